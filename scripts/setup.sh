@@ -1,0 +1,36 @@
+# Shared by ./play and ./test: install what a fresh machine lacks, quietly, once.
+apt_updated=0
+apt_install() {
+  if [ "$(id -u)" -ne 0 ]; then
+    echo "missing packages: $* (install them, or run as root so this script can)" >&2
+    return 1
+  fi
+  if [ "$apt_updated" -eq 0 ]; then apt-get update -qq >/dev/null; apt_updated=1; fi
+  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "$@" >/dev/null
+}
+
+ensure_dotnet() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2
+    exit 1
+  fi
+}
+
+# The window needs X, OpenGL (Mesa's software renderer does) and, for sound, ALSA;
+# the window tests need a virtual screen and a way to move the mouse.
+ensure_window_packages() {
+  local need=()
+  command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+  command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+  ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
+  ldconfig -p 2>/dev/null | grep -q 'libXrandr.so.2' || need+=(libxrandr2)
+  ldconfig -p 2>/dev/null | grep -q 'libXi.so.6' || need+=(libxi6)
+  ldconfig -p 2>/dev/null | grep -q 'libXcursor.so.1' || need+=(libxcursor1)
+  ldconfig -p 2>/dev/null | grep -q 'libXinerama.so.1' || need+=(libxinerama1)
+  ldconfig -p 2>/dev/null | grep -q 'libasound.so.2' || need+=(libasound2)
+  [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
+  if [ ${#need[@]} -gt 0 ]; then
+    echo "== installing: ${need[*]}"
+    apt_install "${need[@]}" || true
+  fi
+}

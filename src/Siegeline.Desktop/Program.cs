@@ -1,0 +1,1 @@
+Console.WriteLine("Siegeline: the desktop host is not built yet.");

@@ -1,0 +1,191 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Siegeline.Engine;
+
+/// <summary>
+/// Plays named states of its controller. A request for the state that is already playing
+/// leaves it running; triggers move it along transitions; clips animate transforms and
+/// colours and call the object's operations as events.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_operations = new();
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private readonly List<Behaviour> _scratch = new();
+    private AnimatorState? _state;
+    private float _prevTime;
+
+    public AnimatorController? Controller { get; set; }
+    /// <summary>Playback speed factor.</summary>
+    public float Speed { get; set; } = 1f;
+    /// <summary>Runs on real time, so a pause does not stop it (menus over a paused game).</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    public string? CurrentState => _state?.Name;
+    public float StateTime { get; private set; }
+    public bool IsInState(string name) => _state?.Name == name;
+    /// <summary>The current state's clip has reached its end (never for a looping clip).</summary>
+    public bool StateFinished => _state?.Clip is { Loop: false } c ? StateTime >= c.Length : _state != null && _state.Clip == null;
+
+    protected override void OnEnable()
+    {
+        World.Registry<Animator>().Add(this);
+        if (_state == null && Controller != null && Controller.DefaultState.Length > 0) Enter(Controller.DefaultState);
+    }
+
+    protected override void OnDisable() => World.Registry<Animator>().Remove(this);
+
+    /// <summary>Plays a state from its start, unless it is already the current state.</summary>
+    public void Play(string state)
+    {
+        if (_state?.Name == state) return;
+        Enter(state);
+    }
+
+    public void SetTrigger(string trigger) => _triggers.Add(trigger);
+    public void ResetTrigger(string trigger) => _triggers.Remove(trigger);
+    public bool IsTriggerSet(string trigger) => _triggers.Contains(trigger);
+
+    private void Enter(string name)
+    {
+        var s = Controller?.Find(name);
+        if (s == null)
+        {
+            SceneObject.World?.Logger.Error($"Animator on '{SceneObject.Name}' has no state '{name}'.");
+            return;
+        }
+        _state = s;
+        StateTime = 0f;
+        _prevTime = -1f;
+    }
+
+    internal void Advance(float scaledDt, float realDt)
+    {
+        if (Controller == null) return;
+        if (_triggers.Count > 0)
+        {
+            foreach (var t in Controller.Transitions)
+            {
+                if (!_triggers.Contains(t.Trigger)) continue;
+                if (t.From != null && t.From != _state?.Name) continue;
+                _triggers.Remove(t.Trigger);
+                Enter(t.To);
+                break;
+            }
+        }
+        if (_state == null) return;
+        var dt = (UseUnscaledTime ? realDt : scaledDt) * Speed;
+        var clip = _state.Clip;
+        if (clip == null)
+        {
+            if (_state.Next != null) Enter(_state.Next);
+            return;
+        }
+        var from = _prevTime;
+        var to = StateTime + dt;
+        if (clip.Loop && clip.Length > 0f)
+        {
+            FireEvents(clip, from, MathF.Min(to, clip.Length));
+            while (to > clip.Length)
+            {
+                to -= clip.Length;
+                FireEvents(clip, -1f, MathF.Min(to, clip.Length));
+            }
+            StateTime = to;
+            _prevTime = to;
+            ApplyCurves(clip, StateTime);
+            return;
+        }
+        to = MathF.Min(to, clip.Length);
+        var state = _state;
+        StateTime = to;
+        _prevTime = to;
+        ApplyCurves(clip, to);
+        FireEvents(clip, from, to);
+        if (_state == state && to >= clip.Length && state.Next != null && from < clip.Length) Enter(state.Next);
+    }
+
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        var state = _state;
+        foreach (var e in clip.Events)
+        {
+            if (e.Time <= from || e.Time > to) continue;
+            Dispatch(e.Operation);
+            // An event may play another state or remove the object; the rest of this clip's events then no longer apply.
+            if (_state != state || SceneObject.IsDestroyed) return;
+        }
+    }
+
+    /// <summary>Calls a public parameterless operation by name on every component of this object.</summary>
+    public void Dispatch(string operation)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(SceneObject.Components);
+        var found = false;
+        foreach (var c in _scratch)
+        {
+            var m = FindOperation(c.GetType(), operation);
+            if (m == null) continue;
+            found = true;
+            var world = SceneObject.World ?? World.Require();
+            world.Call(c, $"Animation event {operation}", m, static (b, mi) => mi.Invoke(b, null));
+        }
+        if (!found)
+            SceneObject.World?.Logger.Error($"Animation event '{operation}' on '{SceneObject.Name}' has no receiver.");
+    }
+
+    internal static MethodInfo? FindOperation(Type type, string name)
+        => s_operations.GetOrAdd((type, name), static k =>
+            k.Item1.GetMethod(k.Item2, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes));
+
+    /// <summary>Clip events of the controller that no component on this object can receive (a template fault).</summary>
+    public IEnumerable<string> FindMissingEventReceivers()
+    {
+        if (Controller == null) yield break;
+        foreach (var s in Controller.States.Values)
+        {
+            if (s.Clip == null) continue;
+            foreach (var e in s.Clip.Events)
+                if (!SceneObject.Components.Any(c => FindOperation(c.GetType(), e.Operation) != null))
+                    yield return $"{SceneObject.Name}: state '{s.Name}' clip '{s.Clip.Name}' calls '{e.Operation}'";
+        }
+        foreach (var t in Controller.Transitions)
+            if (Controller.Find(t.To) == null) yield return $"{SceneObject.Name}: transition on '{t.Trigger}' to missing state '{t.To}'";
+    }
+
+    private void ApplyCurves(AnimationClip clip, float time)
+    {
+        foreach (var curve in clip.Curves)
+        {
+            var target = curve.Path.Length == 0 ? SceneObject : SceneObject.Find(curve.Path);
+            if (target == null) continue;
+            var v = curve.Evaluate(time);
+            switch (curve.Property)
+            {
+                case CurveProperty.Scale:
+                    target.Transform.LocalScale = new Vector3(v.X, v.Y, v.Z);
+                    break;
+                case CurveProperty.Position:
+                    target.Transform.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                    break;
+                case CurveProperty.Rotation:
+                    target.Transform.LocalRotation = MathX.FromEulerDegrees(v.X, v.Y, v.Z);
+                    break;
+                case CurveProperty.Color:
+                    foreach (var c in target.Components)
+                        if (c is ITintable t) t.Color = new Color(v.X, v.Y, v.Z, v.W);
+                    break;
+                case CurveProperty.Opacity:
+                    foreach (var c in target.Components)
+                        if (c is ITintable t) t.Color = t.Color.WithAlpha(v.X);
+                    break;
+                case CurveProperty.Active:
+                    target.SetActive(v.X > 0.5f);
+                    break;
+            }
+        }
+    }
+}

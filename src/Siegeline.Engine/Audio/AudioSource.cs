@@ -1,0 +1,101 @@
+namespace Siegeline.Engine;
+
+/// <summary>
+/// Plays clips through the world's audio device with its settings. <see cref="Stop"/> ends
+/// the source's own clip and every one-shot it started, so a looping sound started as
+/// one-shots can be silenced by name.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    private readonly List<int> _oneShots = new();
+    private int _voice;
+
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public float Pitch { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    /// <summary>0: not positioned; 1: fully positioned relative to the listener.</summary>
+    public float SpatialBlend { get; set; }
+    public float MinDistance { get; set; } = 1f;
+    public float MaxDistance { get; set; } = 500f;
+    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Logarithmic;
+    public bool IsPaused { get; private set; }
+
+    private IAudioDevice Device => World.AudioDevice;
+
+    public bool IsPlaying => _voice != 0 && Device.IsPlaying(_voice);
+    public int OneShotCount
+    {
+        get
+        {
+            _oneShots.RemoveAll(v => !Device.IsPlaying(v));
+            return _oneShots.Count;
+        }
+    }
+
+    protected override void OnEnable() => World.Registry<AudioSource>().Add(this);
+
+    protected override void OnDisable()
+    {
+        World.Registry<AudioSource>().Remove(this);
+        Stop();
+    }
+
+    /// <summary>Starts the clip from its beginning (restarting it if it plays).</summary>
+    public void Play()
+    {
+        if (_voice != 0) Device.Stop(_voice);
+        _voice = 0;
+        IsPaused = false;
+        if (Clip == null) return;
+        var (vol, pan) = World.Audio.Mix(this);
+        _voice = Device.Start(Clip, Loop, vol, Pitch, pan);
+    }
+
+    /// <summary>Plays a clip once over whatever plays; the source's loop flag does not apply.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        var (vol, pan) = World.Audio.Mix(this);
+        _oneShots.Add(Device.Start(clip, false, vol * volumeScale, Pitch, pan));
+    }
+
+    public void Stop()
+    {
+        if (_voice != 0) Device.Stop(_voice);
+        _voice = 0;
+        foreach (var v in _oneShots) Device.Stop(v);
+        _oneShots.Clear();
+        IsPaused = false;
+    }
+
+    public void Pause()
+    {
+        if (_voice != 0) Device.Pause(_voice);
+        foreach (var v in _oneShots) Device.Pause(v);
+        IsPaused = true;
+    }
+
+    public void UnPause()
+    {
+        if (_voice != 0) Device.Resume(_voice);
+        foreach (var v in _oneShots) Device.Resume(v);
+        IsPaused = false;
+    }
+
+    internal void Refresh(IAudioDevice device, float volume, float pan)
+    {
+        if (_voice != 0)
+        {
+            if (device.IsPlaying(_voice)) device.Set(_voice, volume, Pitch, pan);
+            else _voice = 0;
+        }
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var v = _oneShots[i];
+            if (device.IsPlaying(v)) device.Set(v, volume, Pitch, pan);
+            else _oneShots.RemoveAt(i);
+        }
+    }
+}

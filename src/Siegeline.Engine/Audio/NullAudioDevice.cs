@@ -1,0 +1,75 @@
+namespace Siegeline.Engine;
+
+/// <summary>
+/// Keeps the state a real device would have (which voices play, their settings, how far
+/// they are) and makes no sound. Used by tests and on machines without a sound device.
+/// </summary>
+public sealed class NullAudioDevice : IAudioDevice
+{
+    public sealed class Voice
+    {
+        public required AudioClip Clip;
+        public bool Loop;
+        public float Volume, Pitch, Pan, Elapsed;
+        public bool Paused, Stopped;
+    }
+
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<string> _started = new();
+    private int _next;
+
+    public bool IsAudible => false;
+
+    /// <summary>Every clip name started, in order.</summary>
+    public IReadOnlyList<string> Started => _started;
+    public IEnumerable<Voice> Playing => _voices.Values.Where(v => !v.Stopped && !v.Paused);
+    public int PlayingCount(string clipName) => Playing.Count(v => v.Clip.Name == clipName);
+    public Voice? Get(int voice) => _voices.GetValueOrDefault(voice);
+    public void ClearHistory() => _started.Clear();
+
+    public int Start(AudioClip clip, bool loop, float volume, float pitch, float pan)
+    {
+        var id = ++_next;
+        _voices[id] = new Voice { Clip = clip, Loop = loop, Volume = volume, Pitch = pitch, Pan = pan };
+        _started.Add(clip.Name);
+        return id;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) v.Stopped = true;
+    }
+
+    public void Pause(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Paused = true;
+    }
+
+    public void Resume(int voice)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Paused = false;
+    }
+
+    public void Set(int voice, float volume, float pitch, float pan)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        v.Volume = volume;
+        v.Pitch = pitch;
+        v.Pan = pan;
+    }
+
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Stopped;
+
+    public void Update(float realDeltaTime)
+    {
+        List<int>? ended = null;
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Paused) continue;
+            v.Elapsed += realDeltaTime * Math.Max(v.Pitch, 0.01f);
+            if (!v.Loop && v.Elapsed >= v.Clip.Length) (ended ??= new()).Add(id);
+        }
+        if (ended != null)
+            foreach (var id in ended) _voices.Remove(id);
+    }
+}

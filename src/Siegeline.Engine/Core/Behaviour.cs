@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Siegeline.Engine;
+
+/// <summary>
+/// Base of every component. Override only the calls you need: the world finds the
+/// overridden ones once per type, so a component without a per-frame step costs nothing
+/// per frame. Order per component: created, enabled, before first frame, per frame,
+/// disabled (also on destruction), destroyed.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool IsLive;          // enabled and active in an attached world
+    internal int UpdateSlot = -1;
+    internal BehaviourHooks Hooks = null!;
+
+    public SceneObject SceneObject { get; private set; } = null!;
+    public Transform Transform => SceneObject.Transform;
+    public string Tag => SceneObject.Tag;
+    public string Name => SceneObject.Name;
+    protected World World => SceneObject.World ?? World.Require();
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject?.World?.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && SceneObject != null && SceneObject.ActiveInHierarchy;
+
+    internal void Bind(SceneObject owner)
+    {
+        SceneObject = owner;
+        Hooks = BehaviourHooks.For(GetType());
+    }
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>The pointer was pressed on a collider of this object (not over the interface).</summary>
+    protected virtual void OnPointerDown() { }
+
+    // The world reaches the protected calls through these.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallPointerDown() => OnPointerDown();
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Starts a timed routine owned by this component. Its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls an operation after a delay of game time.</summary>
+    public void Invoke(Action action, float delay) => World.Invokes.Schedule(this, action, delay, -1f);
+
+    /// <summary>Calls an operation after a first delay (0: at once), then every period of game time.</summary>
+    public void InvokeRepeating(Action action, float firstDelay, float period) => World.Invokes.Schedule(this, action, firstDelay, period);
+    public void CancelInvoke() => World.Invokes.Cancel(this);
+
+    public static SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => SceneObject.Instantiate(template, position, rotation, parent);
+    public static void Destroy(SceneObject? obj, float delay = 0f) => SceneObject.Destroy(obj, delay);
+}

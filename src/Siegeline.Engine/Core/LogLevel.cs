@@ -1,0 +1,3 @@
+namespace Siegeline.Engine;
+
+public enum LogLevel { Info, Error }

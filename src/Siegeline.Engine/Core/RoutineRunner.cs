@@ -1,0 +1,45 @@
+using System.Collections;
+
+namespace Siegeline.Engine;
+
+/// <summary>Runs the timed routines of a world once per frame, after the per-frame calls.</summary>
+public sealed class RoutineRunner
+{
+    private readonly World _world;
+    private readonly List<Routine> _routines = new();
+
+    internal RoutineRunner(World world) => _world = world;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        _routines.Add(r);
+        // The first step runs inside the call that starts the routine.
+        r.Advance(_world);
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsFinished = true;
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.IsFinished = true;
+    }
+
+    internal void Tick()
+    {
+        var n = _routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.IsFinished) continue;
+            if (_world.FrameCount < r.ResumeFrame) continue;
+            if (r.Waiting != null && !r.Waiting.IsDone(_world)) continue;
+            r.Advance(_world);
+        }
+        _routines.RemoveAll(static r => r.IsFinished);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Siegeline.Engine;
+
+/// <summary>
+/// Position, rotation, scale and place in the hierarchy of one scene object. The world
+/// matrix is cached and invalidated down the subtree whenever a local value changes, so
+/// the many reads per frame (physics, rendering, targeting) cost one matrix at most.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _dirty = true;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    public Transform? Parent => _parent;
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>The topmost ancestor (itself for a root).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    /// <summary>Position among the parent's children; for a root, among the world's roots.</summary>
+    public int SiblingIndex
+    {
+        get
+        {
+            if (_parent != null) return _parent._children.IndexOf(this);
+            return SceneObject.World?.RootIndexOf(SceneObject) ?? 0;
+        }
+        set
+        {
+            if (_parent == null) return;
+            var list = _parent._children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (_parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            LocalRotation = _parent == null
+                ? value
+                : Quaternion.Inverse(_parent.Rotation) * value;
+        }
+    }
+
+    /// <summary>World scale as the product of the local scales up the chain (rotations ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get { Refresh(); return _lossyScale; }
+    }
+
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Euler angles in degrees (x pitch, y yaw, z roll), each in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathX.ToEulerDegrees(Rotation);
+        set => Rotation = MathX.FromEulerDegrees(value);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Turns the forward axis towards a world point, keeping world up as up.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var dir = worldPoint - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathX.LookRotation(dir, Vector3.UnitY);
+    }
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in t._children)
+                if (c.SceneObject.Name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this object under a new parent (or to the top level). By default the local
+    /// values are kept, which is what building scenes and templates wants.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPosition = false)
+    {
+        if (parent == _parent) return;
+        if (parent != null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var oldParent = _parent;
+        oldParent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (keepWorldPosition)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+        }
+        MarkDirty();
+        SceneObject.OnReparented(oldParent);
+    }
+
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        // A dirty transform always has dirty descendants, so the walk can stop early.
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var c in _children) c.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale)
+                    * Matrix4x4.CreateFromQuaternion(_localRotation)
+                    * Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _world = local * _parent.WorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _lossyScale = _parent.LossyScale * _localScale;
+        }
+        _dirty = false;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Siegeline.Engine;
+
+/// <summary>Waits a number of seconds of real time: a pause does not stretch it.</summary>
+public sealed class WaitRealSeconds(float seconds) : IWait
+{
+    private float _until;
+    public float Seconds { get; } = seconds;
+    public void Begin(World world) => _until = world.RealTime + Seconds;
+    public bool IsDone(World world) => world.RealTime >= _until;
+}

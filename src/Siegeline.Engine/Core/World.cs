@@ -1,0 +1,597 @@
+using System.Numerics;
+
+namespace Siegeline.Engine;
+
+/// <summary>
+/// Owns the scene graph, the clock and the subsystems, and runs one frame per
+/// <see cref="Step"/>: clock, before-first-frame calls, trigger contacts, input, per-frame
+/// calls, timed routines and repeated calls, animators, effects and audio, then the end of
+/// the frame (destruction, scene load, preferences written out).
+/// </summary>
+public sealed class World
+{
+    private static World? s_current;
+    private static readonly List<SceneObject> s_noObjects = new();
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly Dictionary<string, List<SceneObject>> _tags = new();
+    private readonly List<Behaviour?> _updates = new();
+    private int _updateHoles;
+    private readonly List<Behaviour> _startQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject Obj, float At)> _delayedDestroys = new();
+    private readonly Dictionary<Type, object> _registries = new();
+    private readonly List<SceneObject> _scratchObjects = new();
+    private int _pendingLoad = -1;
+    private bool _suspendActivation;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Scenes = options.Scenes ?? new SceneList();
+        DataDirectory = options.DataDirectory;
+        Random = new Random(options.Seed);
+        Seed = options.Seed;
+        Logger = new Logger(options.LogSinks);
+        AudioDevice = options.AudioDevice ?? new NullAudioDevice();
+        JavaBridge = options.JavaBridge ?? new DesktopJavaBridge();
+        UrlOpener = options.UrlOpener ?? new DesktopUrlOpener();
+        WebTransport = options.WebTransport ?? new HttpWebTransport();
+        AppIdentifier = options.AppIdentifier;
+        DevKeys = options.DevKeys;
+        Routines = new RoutineRunner(this);
+        Invokes = new InvokeScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Preferences = new PreferenceStore(DataDirectory == null ? null : Path.Combine(DataDirectory, PreferenceStore.FileName), Logger);
+        s_current = this;
+    }
+
+    /// <summary>The ambient world that the static shortcuts (time, find, create, destroy) use.</summary>
+    public static World? Current
+    {
+        get => s_current;
+        set => s_current = value;
+    }
+
+    public static World Require() => s_current ?? throw new InvalidOperationException("No world is running.");
+
+    public SceneList Scenes { get; }
+    public string? DataDirectory { get; }
+    public Random Random { get; }
+    public int Seed { get; }
+    public Logger Logger { get; }
+    public IAudioDevice AudioDevice { get; set; }
+    public IJavaBridge JavaBridge { get; set; }
+    public IUrlOpener UrlOpener { get; set; }
+    public IWebTransport WebTransport { get; set; }
+    public string AppIdentifier { get; set; }
+    public bool DevKeys { get; set; }
+    public RoutineRunner Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Preferences { get; }
+    public RenderSettings RenderSettings { get; } = new();
+
+    // Clock.
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Global time scale: 0 pauses everything on game time. It survives scene loads.</summary>
+    public float TimeScale { get; set; } = 1f;
+    public float GameTime { get; private set; }
+    public float RealTime { get; private set; }
+    public int FrameCount { get; private set; }
+    /// <summary>The frame rate the host aims for; -1 leaves it to the host's default.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+    public string ActiveSceneName => Scenes.Contains(ActiveSceneIndex) ? Scenes[ActiveSceneIndex].Name : "";
+    public int? PendingSceneLoad => _pendingLoad >= 0 ? _pendingLoad : null;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
+    public void Step(float dt)
+    {
+        s_current = this;
+        if (!(dt >= 0f)) dt = 0f;
+        UnscaledDeltaTime = dt;
+        DeltaTime = dt * TimeScale;
+        GameTime += DeltaTime;
+        RealTime += dt;
+        FrameCount++;
+
+        RunStarts();
+        Physics.Step();
+        Ui.ProcessInput();
+        RunUpdates();
+        Routines.Tick();
+        Invokes.Tick();
+        AnimationSystem.Tick(this);
+        ParticleSystem.Tick(this);
+        Audio.Tick();
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    /// <summary>Steps several frames of the same length.</summary>
+    public void Run(int frames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Steps until a condition holds or the frame budget runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    // ---- Creating and finding objects ----
+
+    /// <summary>Attaches a detached root object (built by hand or by a scene builder) to the world.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.World == this) return root;
+        if (root.Transform.Parent != null) throw new InvalidOperationException("Only a root object can be added.");
+        SetWorld(root, this);
+        _roots.Add(root);
+        RefreshActivation(root);
+        return root;
+    }
+
+    /// <summary>Creates a new empty root object in the world.</summary>
+    public SceneObject CreateObject(string name) => Add(new SceneObject(name));
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var root = template.Build();
+        if (parent != null)
+        {
+            root.Transform.SetParent(parent);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            if (root.World == null) AttachSubtree(root);
+        }
+        else
+        {
+            root.Transform.LocalPosition = position;
+            root.Transform.LocalRotation = rotation;
+            Add(root);
+        }
+        return root;
+    }
+
+    /// <summary>Creates an object at the template's own position and rotation.</summary>
+    public SceneObject Instantiate(Template template) => Add(template.Build());
+
+    /// <summary>Destroys an object and its children at the end of the frame, or after a delay of game time.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, GameTime + delay));
+            return;
+        }
+        if (obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null) obj.Transform.SetParent(null, keepWorldPosition: true);
+        obj.KeepAcrossLoads = true;
+    }
+
+    /// <summary>The active objects with a tag, in the order they became active. Served from an index.</summary>
+    public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
+        => _tags.TryGetValue(tag, out var list) ? list : s_noObjects;
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var found = FindActive(r, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindActive(c.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of a type on active objects (depth-first, roots in order).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots) r.GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var r in _roots)
+        {
+            var c = r.GetComponentInChildren<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    /// <summary>The enabled engine components of one kind (renderers, colliders, animators...).</summary>
+    public ComponentRegistry<T> Registry<T>() where T : Behaviour
+    {
+        if (!_registries.TryGetValue(typeof(T), out var r))
+        {
+            r = new ComponentRegistry<T>();
+            _registries[typeof(T)] = r;
+        }
+        return (ComponentRegistry<T>)r;
+    }
+
+    // ---- Scenes ----
+
+    /// <summary>Requests a scene by build index; it replaces the current scene at the end of the frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!Scenes.Contains(buildIndex))
+        {
+            Logger.Error($"Scene {buildIndex} is not in the build list ({Scenes.Count} scenes); the request is ignored.");
+            return;
+        }
+        _pendingLoad = buildIndex;
+    }
+
+    /// <summary>Loads a scene right now (start-up and tests), replacing what is there.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        s_current = this;
+        _pendingLoad = -1;
+        ReplaceScene(buildIndex);
+    }
+
+    private void ReplaceScene(int buildIndex)
+    {
+        _scratchObjects.Clear();
+        foreach (var r in _roots)
+            if (!r.KeepAcrossLoads) _scratchObjects.Add(r);
+        foreach (var r in _scratchObjects) DestroyNow(r);
+        _delayedDestroys.RemoveAll(d => d.Obj.IsDestroyed);
+        ActiveSceneIndex = buildIndex;
+        if (!Scenes.Contains(buildIndex)) return;
+        var before = _roots.Count;
+        _suspendActivation = true;
+        try
+        {
+            Scenes[buildIndex].Build(this);
+        }
+        catch (Exception ex)
+        {
+            Logger.Error($"Building scene {buildIndex} '{Scenes[buildIndex].Name}' failed: {ex}");
+        }
+        finally
+        {
+            _suspendActivation = false;
+        }
+        for (var i = before; i < _roots.Count; i++) RefreshActivation(_roots[i]);
+    }
+
+    // ---- Frame phases ----
+
+    private void RunStarts()
+    {
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.StartQueued = false;
+            if (!c.IsLive || c.Started) continue;
+            c.Started = true;
+            if (c.Hooks.Start) Call(c, "Start", static b => b.CallStart());
+            if (c.IsLive && c.Hooks.Update && c.UpdateSlot < 0) AddUpdate(c);
+        }
+        _startQueue.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var n = _updates.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _updates[i];
+            if (c == null) continue;
+            Call(c, "Update", static b => b.CallUpdate());
+        }
+        if (_updateHoles > 0) CompactUpdates();
+    }
+
+    private void AddUpdate(Behaviour c)
+    {
+        c.UpdateSlot = _updates.Count;
+        _updates.Add(c);
+    }
+
+    private void RemoveUpdate(Behaviour c)
+    {
+        if (c.UpdateSlot < 0) return;
+        _updates[c.UpdateSlot] = null;
+        c.UpdateSlot = -1;
+        _updateHoles++;
+    }
+
+    private void CompactUpdates()
+    {
+        var w = 0;
+        for (var r = 0; r < _updates.Count; r++)
+        {
+            var c = _updates[r];
+            if (c == null) continue;
+            c.UpdateSlot = w;
+            _updates[w++] = c;
+        }
+        _updates.RemoveRange(w, _updates.Count - w);
+        _updateHoles = 0;
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroys[i];
+                if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                if (GameTime >= at)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    Destroy(obj);
+                }
+            }
+        }
+        // Destruction may request more destruction (a component's OnDestroy); run until settled.
+        for (var i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_pendingLoad >= 0)
+        {
+            var index = _pendingLoad;
+            _pendingLoad = -1;
+            ReplaceScene(index);
+        }
+        Preferences.FlushIfChanged();
+    }
+
+    /// <summary>Runs a component's call, logging (never propagating) what it throws.</summary>
+    internal void Call(Behaviour c, string what, Action<Behaviour> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+        }
+    }
+
+    internal void Call<TArg>(Behaviour c, string what, TArg arg, Action<Behaviour, TArg> call)
+    {
+        try
+        {
+            call(c, arg);
+        }
+        catch (Exception ex)
+        {
+            Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+        }
+    }
+
+    // ---- Lifecycle bookkeeping ----
+
+    private static void SetWorld(SceneObject o, World w)
+    {
+        o.World = w;
+        foreach (var c in o.Transform.Children) SetWorld(c.SceneObject, w);
+    }
+
+    internal void AttachSubtree(SceneObject child)
+    {
+        SetWorld(child, this);
+        RefreshActivation(child);
+    }
+
+    internal void OnReparented(SceneObject obj, Transform? oldParent)
+    {
+        if (obj.Transform.Parent == null)
+        {
+            if (!_roots.Contains(obj)) _roots.Add(obj);
+        }
+        else if (oldParent == null)
+        {
+            _roots.Remove(obj);
+        }
+        RefreshActivation(obj);
+    }
+
+    internal void RefreshActivation(SceneObject obj)
+    {
+        if (_suspendActivation || obj.World != this || obj.IsDestroyed) return;
+        var parent = obj.Parent;
+        var should = obj.ActiveSelf && (parent == null ? _roots.Contains(obj) : parent.ActiveInHierarchy);
+        if (should == obj.ActiveInHierarchy) return;
+        if (should) ActivateTree(obj);
+        else DeactivateTree(obj);
+    }
+
+    private void CollectActivating(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        into.Add(o);
+        foreach (var c in o.Transform.Children) CollectActivating(c.SceneObject, into);
+    }
+
+    private void ActivateTree(SceneObject root)
+    {
+        var objs = new List<SceneObject>();
+        CollectActivating(root, objs);
+        foreach (var o in objs)
+        {
+            o.ActiveInHierarchy = true;
+            AddTag(o, o.Tag);
+        }
+        // Every component of the tree is created before any is enabled, so enabling calls
+        // can rely on the references their neighbours set up when they were created.
+        foreach (var o in objs)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.Awoken || !o.ActiveInHierarchy) continue;
+                c.Awoken = true;
+                if (c.Hooks.Awake) Call(c, "Awake", static b => b.CallAwake());
+            }
+        }
+        foreach (var o in objs)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.Enabled && !c.IsLive && o.ActiveInHierarchy) GoLive(c);
+            }
+        }
+    }
+
+    private void CollectActive(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        into.Add(o);
+        foreach (var c in o.Transform.Children) CollectActive(c.SceneObject, into);
+    }
+
+    private void DeactivateTree(SceneObject root)
+    {
+        var objs = new List<SceneObject>();
+        CollectActive(root, objs);
+        foreach (var o in objs)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i].IsLive) GoDead(comps[i]);
+        }
+        foreach (var o in objs)
+        {
+            o.ActiveInHierarchy = false;
+            RemoveTag(o, o.Tag);
+            foreach (var c in o.Components) Routines.StopAll(c);
+        }
+    }
+
+    private void GoLive(Behaviour c)
+    {
+        c.IsLive = true;
+        if (c.Started)
+        {
+            if (c.Hooks.Update && c.UpdateSlot < 0) AddUpdate(c);
+        }
+        else if (!c.StartQueued)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+        if (c.Hooks.OnEnable) Call(c, "OnEnable", static b => b.CallOnEnable());
+    }
+
+    private void GoDead(Behaviour c)
+    {
+        c.IsLive = false;
+        RemoveUpdate(c);
+        if (c.Hooks.OnDisable) Call(c, "OnDisable", static b => b.CallOnDisable());
+    }
+
+    internal void OnComponentAdded(Behaviour c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            if (c.Hooks.Awake) Call(c, "Awake", static b => b.CallAwake());
+        }
+        if (c.Enabled && !c.IsLive && c.SceneObject.ActiveInHierarchy) GoLive(c);
+    }
+
+    internal void OnEnabledChanged(Behaviour c)
+    {
+        if (!c.SceneObject.ActiveInHierarchy || !c.Awoken) return;
+        if (c.Enabled && !c.IsLive) GoLive(c);
+        else if (!c.Enabled && c.IsLive) GoDead(c);
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.ActiveInHierarchy) DeactivateTree(obj);
+        var all = new List<SceneObject>();
+        CollectAll(obj, all);
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components)
+            {
+                Routines.StopAll(c);
+                Invokes.Cancel(c);
+                if (c.Awoken && c.Hooks.OnDestroy) Call(c, "OnDestroy", static b => b.CallOnDestroy());
+            }
+        }
+        var parent = obj.Transform.Parent;
+        if (parent != null) obj.Transform.DetachForDestroy();
+        else _roots.Remove(obj);
+        foreach (var o in all) o.IsDestroyed = true;
+    }
+
+    private static void CollectAll(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.Children) CollectAll(c.SceneObject, into);
+    }
+
+    private void AddTag(SceneObject o, string tag)
+    {
+        if (!_tags.TryGetValue(tag, out var list))
+        {
+            list = new List<SceneObject>();
+            _tags[tag] = list;
+        }
+        list.Add(o);
+    }
+
+    private void RemoveTag(SceneObject o, string tag)
+    {
+        if (_tags.TryGetValue(tag, out var list)) list.Remove(o);
+    }
+
+    internal void Retag(SceneObject o, string oldTag)
+    {
+        RemoveTag(o, oldTag);
+        AddTag(o, o.Tag);
+    }
+}

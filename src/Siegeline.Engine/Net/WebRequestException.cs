@@ -1,0 +1,3 @@
+namespace Siegeline.Engine;
+
+public sealed class WebRequestException(string message) : Exception(message);

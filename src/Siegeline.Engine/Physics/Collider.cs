@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Siegeline.Engine;
+
+/// <summary>
+/// A volume on a scene object. Two colliders of different object trees that touch, at least
+/// one of them a trigger, are in contact; the components on both objects hear when a
+/// contact begins and ends. Disabling a collider (or its object) ends its contacts.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private static int s_nextId;
+
+    public int Id { get; } = Interlocked.Increment(ref s_nextId);
+    public bool IsTrigger { get; set; }
+    public Vector3 Center { get; set; }
+
+    // World-space shape as last computed.
+    internal Vector3 WorldCenter;
+    internal Vector3 BoundsMin, BoundsMax;
+    internal int QueryStamp;
+    internal int RootId;
+    internal bool Registered;
+
+    protected override void OnEnable() => World.Physics.Register(this);
+    protected override void OnDisable() => World.Physics.Unregister(this);
+
+    /// <summary>Recomputes the world-space shape from the transform.</summary>
+    internal abstract void UpdateShape();
+
+    internal abstract bool Overlaps(Collider other);
+    internal abstract bool OverlapsSphere(Vector3 center, float radius);
+    internal abstract bool Raycast(Vector3 origin, Vector3 direction, out float distance);
+
+    internal static bool SphereSphere(Vector3 a, float ra, Vector3 b, float rb)
+        => Vector3.DistanceSquared(a, b) <= (ra + rb) * (ra + rb);
+
+    internal static bool AabbOverlap(Collider a, Collider b)
+        => a.BoundsMin.X <= b.BoundsMax.X && a.BoundsMax.X >= b.BoundsMin.X
+        && a.BoundsMin.Y <= b.BoundsMax.Y && a.BoundsMax.Y >= b.BoundsMin.Y
+        && a.BoundsMin.Z <= b.BoundsMax.Z && a.BoundsMax.Z >= b.BoundsMin.Z;
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Siegeline.Engine;
+
+/// <summary>A two-point line in world space, drawn as a glowing beam. Hidden while disabled.</summary>
+public sealed class LineRenderer : Behaviour, ITintable
+{
+    private Vector3 _p0, _p1;
+
+    public Color Color { get; set; } = Color.White;
+    public float Width { get; set; } = 0.1f;
+
+    public Vector3 GetPosition(int index) => index == 0 ? _p0 : _p1;
+
+    public void SetPosition(int index, Vector3 position)
+    {
+        if (index == 0) _p0 = position;
+        else _p1 = position;
+    }
+
+    protected override void OnEnable() => World.Registry<LineRenderer>().Add(this);
+    protected override void OnDisable() => World.Registry<LineRenderer>().Remove(this);
+}

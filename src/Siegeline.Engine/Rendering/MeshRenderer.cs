@@ -1,0 +1,21 @@
+namespace Siegeline.Engine;
+
+/// <summary>A lit primitive drawn with the object's transform. Alpha below 1 draws it translucent.</summary>
+public sealed class MeshRenderer : Behaviour, ITintable
+{
+    public MeshShape Shape { get; set; } = MeshShape.Cube;
+    public Color Color { get; set; } = Color.White;
+    /// <summary>0..1: how much the colour glows regardless of light.</summary>
+    public float Emission { get; set; }
+
+    public float Opacity
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    public bool IsTranslucent => Color.A < 0.999f;
+
+    protected override void OnEnable() => World.Registry<MeshRenderer>().Add(this);
+    protected override void OnDisable() => World.Registry<MeshRenderer>().Remove(this);
+}

@@ -1,0 +1,12 @@
+namespace Siegeline.Engine;
+
+/// <summary>A light at the object's position, drawn as a glow. Off while disabled.</summary>
+public sealed class PointLight : Behaviour, ITintable
+{
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 3f;
+
+    protected override void OnEnable() => World.Registry<PointLight>().Add(this);
+    protected override void OnDisable() => World.Registry<PointLight>().Remove(this);
+}

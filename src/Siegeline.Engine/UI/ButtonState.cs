@@ -1,0 +1,3 @@
+namespace Siegeline.Engine;
+
+public enum ButtonState { Normal, Hover, Pressed, Disabled }

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Siegeline.Engine;
+
+/// <summary>The root of an interface tree. Its object's <see cref="UiRect"/> sets the size of a world-space canvas.</summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+
+    public CanvasMode Mode { get; set; } = CanvasMode.Screen;
+    /// <summary>Higher draws on top; world-space canvases always draw below screen-space ones.</summary>
+    public int SortOrder { get; set; }
+    /// <summary>World-space canvases: reference units to window pixels, on top of the window's scale.</summary>
+    public float WorldScale { get; set; } = 1f;
+    /// <summary>World-space canvases: offset from the object's position before projection.</summary>
+    public Vector3 WorldOffset { get; set; }
+
+    internal int Order;
+
+    protected override void OnEnable() => World.Registry<Canvas>().Add(this);
+    protected override void OnDisable() => World.Registry<Canvas>().Remove(this);
+}

@@ -1,0 +1,3 @@
+namespace Siegeline.Engine;
+
+public enum ImageShape { Rectangle, RoundedRectangle, Circle, Triangle, Diamond }

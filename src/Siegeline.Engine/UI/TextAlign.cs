@@ -1,0 +1,3 @@
+namespace Siegeline.Engine;
+
+public enum TextAlign { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Siegeline.Engine;
+
+/// <summary>
+/// Lays out every active canvas into window pixels, keeps the draw order the host follows,
+/// and routes the pointer: presses on the topmost element that catches them (buttons,
+/// held-button events, the joystick), otherwise through the camera's ray to the nearest
+/// collider whose object handles presses.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<UiRect> _drawOrder = new();
+    private readonly List<Canvas> _canvases = new();
+    private Button? _pressedButton;
+    private PointerEvents? _pressedEvents;
+    private Joystick? _dragged;
+    private UiRect? _dragRect;
+    private Button? _hovered;
+    private int _layoutFrame = -1;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>Elements in the order the host draws them (later on top).</summary>
+    public IReadOnlyList<UiRect> DrawOrder => _drawOrder;
+
+    /// <summary>The pointer is over an element that catches presses (as of the last layout).</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>Window pixels per reference unit of the screen canvases.</summary>
+    public float ScreenScale { get; private set; } = 1f;
+
+    /// <summary>The 1280 x 720 reference area as placed in the window.</summary>
+    public ScreenRect ScreenArea { get; private set; } = new(0, 0, 1280, 720);
+
+    /// <summary>Lays out every active canvas for the current window size and camera.</summary>
+    public void Layout()
+    {
+        var screen = _world.Input.ScreenSize;
+        _layoutFrame++;
+        _drawOrder.Clear();
+        var s = MathF.Min(screen.X / Canvas.ReferenceSize.X, screen.Y / Canvas.ReferenceSize.Y);
+        ScreenScale = s;
+        ScreenArea = new ScreenRect((screen.X - Canvas.ReferenceSize.X * s) * 0.5f, (screen.Y - Canvas.ReferenceSize.Y * s) * 0.5f,
+            Canvas.ReferenceSize.X * s, Canvas.ReferenceSize.Y * s);
+
+        _canvases.Clear();
+        foreach (var c in _world.Registry<Canvas>()) _canvases.Add(c);
+        var cam = Camera.Main;
+        // World-space canvases first, far to near; then screen canvases by sort order.
+        for (var i = 0; i < _canvases.Count; i++) _canvases[i].Order = i;
+        _canvases.Sort((a, b) =>
+        {
+            if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
+            if (a.Mode == CanvasMode.World && cam != null)
+            {
+                var da = Vector3.DistanceSquared(cam.Transform.Position, a.Transform.Position);
+                var db = Vector3.DistanceSquared(cam.Transform.Position, b.Transform.Position);
+                if (da != db) return db.CompareTo(da);
+            }
+            return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
+        });
+
+        foreach (var canvas in _canvases)
+        {
+            var obj = canvas.SceneObject;
+            if (!obj.ActiveInHierarchy) continue;
+            ScreenRect root;
+            float scale;
+            if (canvas.Mode == CanvasMode.Screen)
+            {
+                root = ScreenArea;
+                scale = s;
+            }
+            else
+            {
+                if (cam == null) continue;
+                var p = cam.WorldToScreen(obj.Transform.Position + canvas.WorldOffset, screen);
+                if (p.Z <= 0f) continue;
+                scale = s * canvas.WorldScale;
+                var r = obj.GetComponent<UiRect>();
+                var size = (r?.Size ?? new Vector2(100, 100)) * scale;
+                var pivot = r?.Pivot ?? new Vector2(0.5f, 0.5f);
+                root = new ScreenRect(p.X - size.X * pivot.X, p.Y - size.Y * pivot.Y, size.X, size.Y);
+                if (r != null)
+                {
+                    r.ScreenRect = root;
+                    r.Scale = scale;
+                    r.Canvas = canvas;
+                    r.LayoutFrame = _layoutFrame;
+                    _drawOrder.Add(r);
+                }
+                foreach (var child in obj.Transform.Children) LayoutNode(child.SceneObject, root, scale, canvas);
+                continue;
+            }
+            var own = obj.GetComponent<UiRect>();
+            if (own != null)
+            {
+                own.ScreenRect = root;
+                own.Scale = scale;
+                own.Canvas = canvas;
+                own.LayoutFrame = _layoutFrame;
+                _drawOrder.Add(own);
+            }
+            foreach (var child in obj.Transform.Children) LayoutNode(child.SceneObject, root, scale, canvas);
+        }
+        RefreshHover();
+    }
+
+    private void LayoutNode(SceneObject o, ScreenRect parent, float scale, Canvas canvas)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.GetComponent<Canvas>() != null) return; // a nested canvas lays itself out
+        var rect = parent;
+        var r = o.GetComponent<UiRect>();
+        if (r != null)
+        {
+            rect = r.Compute(parent, scale);
+            r.ScreenRect = rect;
+            r.Scale = scale;
+            r.Canvas = canvas;
+            r.LayoutFrame = _layoutFrame;
+            _drawOrder.Add(r);
+        }
+        foreach (var child in o.Transform.Children) LayoutNode(child.SceneObject, rect, scale, canvas);
+    }
+
+    /// <summary>Whether an element was part of the last layout (shown on screen).</summary>
+    public bool IsLaidOut(UiRect r) => r.LayoutFrame == _layoutFrame && r.SceneObject.ActiveInHierarchy;
+
+    private static bool CatchesPointer(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (!c.IsLive) continue;
+            if (c is Image { RaycastTarget: true } or Button or PointerEvents or Joystick) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The topmost element under a window point that catches presses.</summary>
+    public UiRect? HitTest(Vector2 point)
+    {
+        for (var i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            var r = _drawOrder[i];
+            if (!r.SceneObject.ActiveInHierarchy) continue;
+            if (r.ScreenRect.Contains(point) && CatchesPointer(r.SceneObject)) return r;
+        }
+        return null;
+    }
+
+    private static T? FindHandler<T>(SceneObject start) where T : Behaviour
+    {
+        for (var o = start; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() != null && o.GetComponent<T>() == null) return null;
+            var h = o.GetComponent<T>();
+            if (h != null && h.IsLive) return h;
+        }
+        return null;
+    }
+
+    private void RefreshHover()
+    {
+        var pos = _world.Input.PointerPosition;
+        var hit = pos.X >= 0 ? HitTest(pos) : null;
+        IsPointerOverUi = hit != null;
+        var b = hit == null ? null : FindHandler<Button>(hit.SceneObject);
+        if (b != _hovered)
+        {
+            if (_hovered != null) _hovered.Hovered = false;
+            _hovered = b;
+            if (b != null) b.Hovered = true;
+        }
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _world.Input;
+        var pos = input.PointerPosition;
+        var active = input.PointerPressed || input.PointerReleased || input.PointerHeld || pos.X >= 0;
+        if (!active) return;
+        Layout();
+
+        if (input.PointerPressed)
+        {
+            var hit = HitTest(pos);
+            if (hit != null)
+            {
+                var obj = hit.SceneObject;
+                _pressedButton = FindHandler<Button>(obj);
+                if (_pressedButton != null) _pressedButton.Pressed = true;
+                _pressedEvents = FindHandler<PointerEvents>(obj);
+                if (_pressedEvents != null)
+                {
+                    _pressedEvents.IsHeld = true;
+                    _pressedEvents.Down.Invoke();
+                }
+                _dragged = FindHandler<Joystick>(obj);
+                if (_dragged != null)
+                {
+                    _dragRect = _dragged.GetComponent<UiRect>();
+                    _dragged.IsDragged = true;
+                }
+            }
+            else
+            {
+                PressScene(pos);
+            }
+        }
+
+        if (_dragged != null && _dragRect != null && input.PointerHeld) _dragged.Drag(pos, _dragRect.ScreenRect);
+
+        if (input.PointerReleased)
+        {
+            if (_pressedButton != null)
+            {
+                var b = _pressedButton;
+                _pressedButton = null;
+                b.Pressed = false;
+                var hit = HitTest(pos);
+                if (hit != null && FindHandler<Button>(hit.SceneObject) == b) b.Click();
+            }
+            if (_pressedEvents != null)
+            {
+                var e = _pressedEvents;
+                _pressedEvents = null;
+                e.IsHeld = false;
+                e.Up.Invoke();
+            }
+            if (_dragged != null)
+            {
+                _dragged.Release();
+                _dragged = null;
+                _dragRect = null;
+            }
+        }
+    }
+
+    private void PressScene(Vector2 pos)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var (origin, dir) = cam.ScreenPointToRay(pos, _world.Input.ScreenSize);
+        if (!_world.Physics.Raycast(origin, dir, cam.Far, out var hit, HandlesPress)) return;
+        var obj = hit.Collider.SceneObject;
+        var comps = obj.Components.ToArray();
+        foreach (var c in comps)
+            if (c.IsLive && c.Hooks.PointerDown) _world.Call(c, "OnPointerDown", static b => b.CallPointerDown());
+    }
+
+    private static bool HandlesPress(Collider c)
+    {
+        foreach (var b in c.SceneObject.Components)
+            if (b.IsLive && b.Hooks.PointerDown) return true;
+        return false;
+    }
+
+    /// <summary>The centre of an element on screen, for tools that press the interface by position.</summary>
+    public Vector2 ScreenCenterOf(UiRect r)
+    {
+        Layout();
+        return r.ScreenRect.Center;
+    }
+}
