@@ -1,0 +1,77 @@
+using Siegeline.Engine;
+
+/// <summary>
+/// The session clock: counts the level down and the survival time up, writes the gold,
+/// lives and countdown labels, and decides once per frame whether the level is won or lost.
+/// </summary>
+public class GamePlay_Manager : Behaviour
+{
+    public Label GoldCountText;
+    public Label healthCountText;
+    public Label TimerCountText;
+    public SceneObject notEnoughGold;
+    public float masterTimer;
+    public float masterTimerThreshold;
+    public static float survivalTimer;
+    public float survivalTimerThreshold;
+    public static bool gameOver;
+    public static bool gameWon;
+    public float timeElapsed;
+    public float timeElapsedthreshold = 2f;
+    public static bool isNotEnoughGoldTextOn;
+
+    public static bool GetGameOver() => gameOver;
+    public static bool GetGameWon() => gameWon;
+    public static float GetSurvivalTimerResults() => survivalTimer;
+
+    public static bool Get_NotEnoughGoldText()
+    {
+        isNotEnoughGoldTextOn = true;
+        return true;
+    }
+
+    protected override void Start()
+    {
+        gameOver = false;
+        gameWon = false;
+        isNotEnoughGoldTextOn = false;
+        masterTimer = masterTimerThreshold;
+        survivalTimer = survivalTimerThreshold;
+    }
+
+    protected override void Update()
+    {
+        if (gameOver || gameWon)
+        {
+            isNotEnoughGoldTextOn = false;
+            notEnoughGold?.SetActive(false);
+            return;
+        }
+
+        if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString();
+        if (healthCountText != null) healthCountText.Text = PlayerStats.Lives.ToString();
+        if (TimerCountText != null) TimerCountText.Text = string.Format("{0:00.00}", masterTimer);
+
+        if (masterTimer <= 0f) gameWon = true;
+        else if (PlayerStats.Lives <= 0) gameOver = true;
+        // The two test keys would end a level by accident on a desktop keyboard: only with --dev-keys.
+        else if (Application.DevKeys && Input.GetKeyDown(Key.N)) gameOver = true;
+        else if (Application.DevKeys && Input.GetKeyDown(Key.B)) gameWon = true;
+
+        var dt = Time.DeltaTime;
+        masterTimer -= dt;
+        survivalTimer += dt;
+
+        if (isNotEnoughGoldTextOn)
+        {
+            timeElapsed -= dt;
+            if (timeElapsed <= 0f) isNotEnoughGoldTextOn = false;
+        }
+        else
+        {
+            timeElapsed = timeElapsedthreshold;
+        }
+
+        notEnoughGold?.SetActive(isNotEnoughGoldTextOn);
+    }
+}
