@@ -72,7 +72,13 @@ public class GamePlay_Manager : Behaviour
         if (isNotEnoughGoldTextOn)
         {
             timeElapsed -= dt;
-            if (timeElapsed <= 0f) isNotEnoughGoldTextOn = false;
+            if (timeElapsed <= 0f)
+            {
+                isNotEnoughGoldTextOn = false;
+                // Full again at once: a request in the very next frame would otherwise find
+                // the spent time and be taken down unseen.
+                timeElapsed = timeElapsedthreshold;
+            }
         }
         else
         {
