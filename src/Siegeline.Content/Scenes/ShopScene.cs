@@ -98,7 +98,7 @@ public static class ShopScene
         var gold = UiKit.Group(header, "Total_Gold", UiKit.Right, new Vector2(-16, 0), new Vector2(300, 52));
         UiKit.Text(gold, "Caption", "Total gold", 22, UiKit.Left, new Vector2(0, 0), new Vector2(130, 40), TextAlign.Right, Palette.TextDim);
         UiKit.Shape(gold, "Coin", ImageShape.Circle, Palette.Gold, UiKit.Left, new Vector2(142, 0), new Vector2(28, 28));
-        var amount = UiKit.Text(gold, "Amount", "0", 32, UiKit.Right, Vector2.Zero, new Vector2(120, 48), TextAlign.Left, Palette.Gold);
+        var amount = UiKit.Text(gold, "Amount", "0", 30, UiKit.Right, Vector2.Zero, new Vector2(124, 48), TextAlign.Left, Palette.Gold);
         header.AddComponent<Shop_TotalGold_Handler>(h => h._TotalGoldText = amount);
     }
 
@@ -128,12 +128,12 @@ public static class ShopScene
         var row = UiKit.Panel(page, "Item_" + itemIndex, UiKit.TopLeft, new Vector2(14, 14 + slot * RowPitch),
             new Vector2(ListWidth - 28, RowHeight), Palette.PanelLight, blocksPointer: false);
 
-        var title = UiKit.Text(row, "Name", "", 24, UiKit.Left, new Vector2(16, 0), new Vector2(270, 44), TextAlign.Left);
-        var level = UiKit.Text(row, "Level", "LVL.0", 22, UiKit.Left, new Vector2(292, 0), new Vector2(90, 44), TextAlign.Left, Palette.TextDim);
+        var title = UiKit.Text(row, "Name", "", 22, UiKit.Left, new Vector2(16, 0), new Vector2(290, 44), TextAlign.Left);
+        var level = UiKit.Text(row, "Level", "LVL.0", 22, UiKit.Left, new Vector2(312, 0), new Vector2(80, 44), TextAlign.Left, Palette.TextDim);
 
-        var cost = UiKit.Group(row, "Cost", UiKit.Left, new Vector2(388, 0), new Vector2(124, 44));
+        var cost = UiKit.Group(row, "Cost", UiKit.Left, new Vector2(398, 0), new Vector2(114, 44));
         UiKit.Shape(cost, "Coin", ImageShape.Circle, Palette.Gold, UiKit.Left, new Vector2(0, 0), new Vector2(20, 20));
-        var price = UiKit.Text(cost, "Price", "", 24, UiKit.Left, new Vector2(28, 0), new Vector2(96, 44), TextAlign.Left, Palette.Gold);
+        var price = UiKit.Text(cost, "Price", "", 24, UiKit.Left, new Vector2(28, 0), new Vector2(86, 44), TextAlign.Left, Palette.Gold);
 
         var index = itemIndex;
         var upgrade = UiKit.Button(row, "Upgrade_Button", "Upgrade", UiKit.Left, new Vector2(520, 0), new Vector2(140, 40),
@@ -159,7 +159,7 @@ public static class ShopScene
             new Vector2(1280 - PanelLeft - Margin, 720 - TabsTop - Margin));
         var width = 1280 - PanelLeft - Margin - 48;
         UiKit.Text(panel, "Heading", "Statistics", 22, UiKit.Top, new Vector2(0, 18), new Vector2(width, 30), TextAlign.Left, Palette.TextDim);
-        stats.titleText = UiKit.Text(panel, "Item_Name", "", 34, UiKit.Top, new Vector2(0, 54), new Vector2(width, 48), TextAlign.Left);
+        stats.titleText = UiKit.Text(panel, "Item_Name", "", 28, UiKit.Top, new Vector2(0, 54), new Vector2(width, 48), TextAlign.Left);
         UiKit.Shape(panel, "Rule", ImageShape.Rectangle, Palette.TextDim, UiKit.Top, new Vector2(0, 112), new Vector2(width, 2));
         var lines = new Label[4];
         for (var k = 0; k < lines.Length; k++)
