@@ -25,6 +25,8 @@ public static class LevelBuilder
         session.AddComponent<GamePlay_Manager>(g => { g.masterTimerThreshold = level.MasterTimerThreshold; g.timeElapsedthreshold = 2f; });
         world.Add(session);
 
+        var routes = BuildRoutes(world, level);
+        BuildSpawners(world, level, routes);
         world.Add(BuildBase(level));
         world.Add(BuildNodes(level));
 
@@ -57,11 +59,61 @@ public static class LevelBuilder
         rs.FogDensity = 0.008f;
     }
 
+    /// <summary>One route object per route, its waypoints as children in order.</summary>
+    private static EnemyPaths[] BuildRoutes(World world, LevelDefinition level)
+    {
+        var routes = new EnemyPaths[level.Routes.Count];
+        for (var r = 0; r < routes.Length; r++)
+        {
+            var route = new SceneObject($"Route_{r}");
+            for (var i = 0; i < level.Routes[r].Count; i++)
+                route.AddChild($"Waypoint_{i}").Transform.LocalPosition = LevelDefinition.Ground(level.Routes[r][i]);
+            routes[r] = route.AddComponent<EnemyPaths>();
+            world.Add(route);
+        }
+        return routes;
+    }
+
+    private static void BuildSpawners(World world, LevelDefinition level, EnemyPaths[] routes)
+    {
+        var points = new SceneObject[level.SpawnPoints.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = new SceneObject($"SpawnPoint_{i}");
+            points[i].Transform.LocalPosition = LevelDefinition.Ground(level.SpawnPoints[i]);
+            world.Add(points[i]);
+        }
+        // One template per kind and route: an enemy knows the route it walks from its template.
+        var templates = new Dictionary<(string, int), Template>();
+        var spawners = new SceneObject("Spawners");
+        for (var i = 0; i < level.Spawners.Count; i++)
+        {
+            var s = level.Spawners[i];
+            if (!templates.TryGetValue((s.Template, s.Route), out var template))
+                templates[(s.Template, s.Route)] = template = EnemyTemplates.Create(s.Template, routes[s.Route]);
+            spawners.AddChild($"Spawner_{i}_{s.Template}").AddComponent<WaveSpawner>(w =>
+            {
+                w.enemyPrefab = template;
+                w.spawnPoint = points[s.SpawnPoint];
+                w.waveIndex = s.WaveIndex;
+                w.enemiesPerWave = s.EnemiesPerWave;
+                w.countDown = s.CountDown;
+                w.upcomingWaveDelay = s.UpcomingWaveDelay;
+                w.enemySpawnDelay = s.EnemySpawnDelay;
+                w.EnemySpawner_Single = s.Mode == SpawnMode.Single;
+                w.EnemySpawner_Static = s.Mode == SpawnMode.Static;
+                w.EnemySpawner_Incrementer = s.Mode == SpawnMode.Incrementer;
+            });
+        }
+        world.Add(spawners);
+    }
+
     private static SceneObject BuildBase(LevelDefinition level)
     {
         var b = new SceneObject("Base");
         b.Transform.LocalPosition = LevelDefinition.Ground(level.BasePosition);
         b.AddComponent<SphereCollider>(c => { c.Radius = level.BaseRadius; c.IsTrigger = true; c.Center = V(0, 0.3f, 0); });
+        b.AddComponent<Player_Health>(p => p.range = level.BaseRadius);
         BaseModel.Build(b, level.BaseRadius);
         return b;
     }
