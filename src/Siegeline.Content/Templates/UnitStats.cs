@@ -25,21 +25,20 @@ public static class UnitStats
         entry ??= Catalogue.Shipped[itemIndex];
         holder ??= SharedHolder(itemIndex, entry);
 
+        // The appliers share no base of their own, so each is wired by name.
         return itemIndex switch
         {
-            Catalogue.LaserBeamer => Wire<Stats_LaserBeamer>(unit, (s) => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            Catalogue.Buffer => Wire<Stats_Buffer>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            <= Catalogue.LastTurret => Wire<Stats_NormalTurrets>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            Catalogue.Mine => Wire<Stats_Mine>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            Catalogue.Binder => Wire<Stats_Binder>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            Catalogue.GoldGenerator => Wire<Stats_GoldGenerator>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            Catalogue.AntiShieldMine => Wire<Stats_AntiMine>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            <= Catalogue.PlasmaCharges => Wire<Stats_Bullet>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
-            _ => Wire<Stats_Bullet_AS>(unit, s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            Catalogue.LaserBeamer => unit.AddComponent<Stats_LaserBeamer>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            Catalogue.Buffer => unit.AddComponent<Stats_Buffer>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            <= Catalogue.LastTurret => unit.AddComponent<Stats_NormalTurrets>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            Catalogue.Mine => unit.AddComponent<Stats_Mine>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            Catalogue.Binder => unit.AddComponent<Stats_Binder>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            Catalogue.GoldGenerator => unit.AddComponent<Stats_GoldGenerator>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            Catalogue.AntiShieldMine => unit.AddComponent<Stats_AntiMine>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            <= Catalogue.PlasmaCharges => unit.AddComponent<Stats_Bullet>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
+            _ => unit.AddComponent<Stats_Bullet_AS>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; }),
         };
     }
-
-    private static T Wire<T>(SceneObject unit, Action<T> set) where T : Behaviour, new() => unit.AddComponent(set);
 
     private static Units_Data_Handler SharedHolder(int itemIndex, ShopItemsScriptable entry)
     {
