@@ -85,6 +85,7 @@ public abstract class SessionTest : GameTest
         public float ShieldHealth;      // 0: no shield
         public float ShieldRange = 5f;
         public Template DeathEffect;
+        public Action<SceneObject> Built;   // called on every fresh instance tree
     }
 
     /// <summary>
@@ -129,6 +130,7 @@ public abstract class SessionTest : GameTest
                 s._ShieldBar_Canvas_GO = shieldFill;
             });
         }
+        spec.Built?.Invoke(root);
     });
 
     protected Enemy SpawnEnemy(EnemySpec spec, Vector3 position)
