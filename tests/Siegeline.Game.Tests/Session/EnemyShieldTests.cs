@@ -12,11 +12,11 @@ public class EnemyShieldTests : SessionTest
     // A carrier with a shield of radius 5 at the origin, two escorts inside it and one outside.
     private void Convoy(float shieldHealth = 50f)
     {
-        _carrier = SpawnEnemy(new EnemySpec { ShieldHealth = shieldHealth }, Vector3.Zero);
+        _carrier = SpawnEnemy(new EnemyKind { ShieldHealth = shieldHealth }, Vector3.Zero);
         _shield = _carrier.GetComponentInChildren<Enemy_Shield>();
-        _escortA = SpawnEnemy(new EnemySpec(), new Vector3(3, 0, 0));
-        _escortB = SpawnEnemy(new EnemySpec(), new Vector3(0, 0, -4.4f));
-        _far = SpawnEnemy(new EnemySpec(), new Vector3(12, 0, 0));
+        _escortA = SpawnEnemy(new EnemyKind(), new Vector3(3, 0, 0));
+        _escortB = SpawnEnemy(new EnemyKind(), new Vector3(0, 0, -4.4f));
+        _far = SpawnEnemy(new EnemyKind(), new Vector3(12, 0, 0));
         Step();
     }
 
@@ -90,7 +90,7 @@ public class EnemyShieldTests : SessionTest
     public void An_enemy_in_two_shields_loses_its_protection_when_either_breaks()
     {
         Convoy();
-        var second = SpawnEnemy(new EnemySpec { ShieldHealth = 50f }, new Vector3(5, 0, 0));
+        var second = SpawnEnemy(new EnemyKind { ShieldHealth = 50f }, new Vector3(5, 0, 0));
         Step();
         Assert.True(_escortA.isProtected);         // at x 3, inside both
         Assert.True(_carrier.isProtected);         // the other shield reaches the first carrier

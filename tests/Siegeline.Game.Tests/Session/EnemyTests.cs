@@ -12,7 +12,7 @@ public class EnemyTests : SessionTest
     private Enemy Standing(float health = 100f, int gold = 100, float speed = 2f)
     {
         Enemy.OnEnemy_Death_SFX += () => _deaths++;
-        var e = SpawnEnemy(new EnemySpec { Health = health, Gold = gold, Speed = speed, DeathEffect = Boom }, new Vector3(3, 0, 4));
+        var e = SpawnEnemy(new EnemyKind { Health = health, Gold = gold, Speed = speed, DeathEffect = Boom }, new Vector3(3, 0, 4));
         Step();
         return e;
     }
@@ -68,7 +68,7 @@ public class EnemyTests : SessionTest
     [Fact]
     public void A_death_without_listeners_still_pays_and_removes()
     {
-        var e = SpawnEnemy(new EnemySpec { Health = 10f, Gold = 25 }, Vector3.Zero);
+        var e = SpawnEnemy(new EnemyKind { Health = 10f, Gold = 25 }, Vector3.Zero);
         Step();
         e.TakeDamage(10f);
         Step();

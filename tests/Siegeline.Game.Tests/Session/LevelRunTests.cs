@@ -22,7 +22,7 @@ public class LevelRunTests : SessionTest
             AddBase(w, new Vector3(20, 0, 10));
             var point = w.CreateObject("SpawnPoint");
             point.Transform.Position = new Vector3(-5, 0, -5);
-            var enemy = EnemyTemplate(new EnemySpec { Route = route, Speed = 2f, Gold = 25, Built = _ => _created++ });
+            var enemy = EnemyTemplate(new EnemyKind { Route = route, Speed = 2f, Gold = 25, Built = _ => _created++ });
             var spawner = new SceneObject("Spawner");
             _spawner = spawner.AddComponent<WaveSpawner>(s =>
             {

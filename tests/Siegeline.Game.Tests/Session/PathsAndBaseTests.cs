@@ -17,7 +17,7 @@ public class PathsAndBaseTests : SessionTest
     private Enemy Walker(float speed = 2f, Vector3? at = null)
     {
         _route ??= AddRoute(Square);
-        return SpawnEnemy(new EnemySpec { Route = _route, Speed = speed }, at ?? new Vector3(50, 0, 50));
+        return SpawnEnemy(new EnemyKind { Route = _route, Speed = speed }, at ?? new Vector3(50, 0, 50));
     }
 
     private static EnemyMovement Walk(Enemy e) => e.GetComponent<EnemyMovement>();
@@ -148,7 +148,7 @@ public class PathsAndBaseTests : SessionTest
         var (route, _) = Line();
         PlayerStats.Lives = 5;
         PlayerStats.Gold = 70;
-        var e = SpawnEnemy(new EnemySpec { Route = route, TriggerCollider = trigger, ShieldHealth = shield, DeathEffect = new Template("Boom", _ => { }) }, Vector3.Zero);
+        var e = SpawnEnemy(new EnemyKind { Route = route, TriggerCollider = trigger, ShieldHealth = shield, DeathEffect = new Template("Boom", _ => { }) }, Vector3.Zero);
         Assert.True(World.RunUntil(() => e.SceneObject.IsDestroyed, 600));
         Assert.Equal(4, PlayerStats.Lives);
         Assert.Equal(70, PlayerStats.Gold);
@@ -165,8 +165,8 @@ public class PathsAndBaseTests : SessionTest
     {
         var (route, _) = Line();
         var s = AddSession(countdown: 60f, lives: 1);
-        var a = SpawnEnemy(new EnemySpec { Route = route }, Vector3.Zero);
-        var b = SpawnEnemy(new EnemySpec { Route = route }, Vector3.Zero);
+        var a = SpawnEnemy(new EnemyKind { Route = route }, Vector3.Zero);
+        var b = SpawnEnemy(new EnemyKind { Route = route }, Vector3.Zero);
         Step();
         Assert.Equal(1, PlayerStats.Lives);
         Assert.True(World.RunUntil(() => PlayerStats.Lives < 1, 600));
@@ -197,7 +197,7 @@ public class PathsAndBaseTests : SessionTest
         Line();
         PlayerStats.Lives = 3;
         GamePlay_Manager.gameWon = true;
-        var e = SpawnEnemy(new EnemySpec(), new Vector3(10, 0, 0));
+        var e = SpawnEnemy(new EnemyKind(), new Vector3(10, 0, 0));
         Step(2);
         Assert.Equal(2, PlayerStats.Lives);
         Assert.True(e.SceneObject.IsDestroyed);
@@ -208,7 +208,7 @@ public class PathsAndBaseTests : SessionTest
     {
         Line();
         PlayerStats.Lives = 3;
-        var e = SpawnEnemy(new EnemySpec { Gold = 30 }, new Vector3(5, 0, 0));
+        var e = SpawnEnemy(new EnemyKind { Gold = 30 }, new Vector3(5, 0, 0));
         Step();
         e.TakeDamage(500f);
         e.Transform.Position = new Vector3(10, 0, 0);   // enters in the frame its removal takes effect
@@ -234,7 +234,7 @@ public class PathsAndBaseTests : SessionTest
     {
         Line();
         PlayerStats.Lives = 3;
-        var e = SpawnEnemy(new EnemySpec { Gold = 30 }, new Vector3(5, 0, 0));
+        var e = SpawnEnemy(new EnemyKind { Gold = 30 }, new Vector3(5, 0, 0));
         Step();
         World.CreateObject("Laser").AddComponent<Zapper>(z => { z.Target = e; z.AtFrame = World.FrameCount + 1; });
         e.Transform.Position = new Vector3(10, 0, 0);
@@ -251,7 +251,7 @@ public class PathsAndBaseTests : SessionTest
     {
         Line();
         PlayerStats.Lives = 3;
-        var e = SpawnEnemy(new EnemySpec(), new Vector3(5, 0, 0));
+        var e = SpawnEnemy(new EnemyKind(), new Vector3(5, 0, 0));
         e.SceneObject.AddComponent<SphereCollider>(c => c.Radius = 0.8f);
         Step();
         e.Transform.Position = new Vector3(10, 0, 0);

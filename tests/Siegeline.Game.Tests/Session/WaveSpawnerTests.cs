@@ -175,7 +175,7 @@ public class WaveSpawnerTests : SessionTest
             w.enemiesPerWave = 5;
             w.countDown = 0f;
             w.upcomingWaveDelay = 5f;
-        }, EnemyTemplate(new EnemySpec { Route = route }));
+        }, EnemyTemplate(new EnemyKind { Route = route }));
         Run(40);                                   // two of five are out and walking
         GamePlay_Manager.gameOver = true;
         var frozen = spawner.countDown;
