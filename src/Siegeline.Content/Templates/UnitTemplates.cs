@@ -40,9 +40,7 @@ public static class UnitTemplates
     /// Gives a unit or bullet template the applier of its catalogue item, so its upgrade level
     /// reaches it every frame.
     /// </summary>
-    internal static void AddLevelStats(SceneObject root, int item)
-    {
-    }
+    internal static void AddLevelStats(SceneObject root, int item) => UnitStats.Add(root, item);
 
     private static ShopSystem.UnitItemInfo Level0(int item) => Catalogue.Shipped[item].unit_Level[0];
 
