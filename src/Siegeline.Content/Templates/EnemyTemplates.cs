@@ -25,17 +25,20 @@ public static class EnemyTemplates
 
     public static Stats StatsOf(string kind) => kind switch
     {
-        Walker => new Stats(Health: 110f, Speed: 1.2f, Gold: 15),
-        Runner => new Stats(Health: 55f, Speed: 2.3f, Gold: 12, BarHeight: 0.85f),
-        Brute => new Stats(Health: 420f, Speed: 0.7f, Gold: 40, BarHeight: 1.35f),
-        Carrier => new Stats(Health: 170f, Speed: 1.0f, Gold: 35, ShieldHealth: 140f, ShieldRange: 1.1f, BarHeight: 1.3f),
+        Walker => new Stats(Health: 110f, Speed: 1.2f, Gold: 15, BarHeight: 1.6f),
+        Runner => new Stats(Health: 55f, Speed: 2.3f, Gold: 12, BarHeight: 1.25f),
+        Brute => new Stats(Health: 420f, Speed: 0.7f, Gold: 40, BarHeight: 1.8f),
+        Carrier => new Stats(Health: 170f, Speed: 1.0f, Gold: 35, ShieldHealth: 140f, ShieldRange: 1.2f, BarHeight: 1.85f),
         _ => throw new ArgumentException($"'{kind}' is not an enemy kind.", nameof(kind)),
     };
 
+    /// <summary>The models are drawn at this size, so they read from the default camera.</summary>
+    private const float ModelScale = 1.45f;
+
     /// <summary>The local scale of a shield object; its hit pulse shrinks it to 9.75.</summary>
     public const float ShieldScale = 10f;
-    /// <summary>The mount under a carrier that the shield hangs from: with the shield's scale of 10 it makes a bubble of radius 1.1.</summary>
-    private const float ShieldMountScale = 0.22f;
+    /// <summary>The mount under a carrier that the shield hangs from: with the shield's scale of 10 it makes a bubble of radius 1.2.</summary>
+    private const float ShieldMountScale = 0.24f;
 
     private static readonly Color WalkerBody = Color.FromHex("#d8453b");
     private static readonly Color WalkerDark = Color.FromHex("#7a2420");
@@ -59,8 +62,8 @@ public static class EnemyTemplates
         return new Template(kind, root =>
         {
             root.Tag = "Attackers";
-            root.AddComponent<SphereCollider>(c => { c.Radius = kind == Brute ? 0.42f : kind == Runner ? 0.26f : 0.32f; c.Center = V(0, 0.4f, 0); });
-            var model = Pivot(root, "Model", Vector3.Zero);
+            root.AddComponent<SphereCollider>(c => { c.Radius = kind == Brute ? 0.5f : kind == Runner ? 0.32f : 0.4f; c.Center = V(0, 0.45f, 0); });
+            var model = Pivot(root, "Model", Vector3.Zero, S(ModelScale));
             switch (kind)
             {
                 case Walker: BuildWalker(model); break;
@@ -136,11 +139,11 @@ public static class EnemyTemplates
 
     private static void BuildShield(SceneObject root, Enemy_HealthBar bars, SceneObject shieldBarGo, Stats stats)
     {
-        var mount = Pivot(root, "ShieldMount", V(0, 0.45f, 0), S(ShieldMountScale));
+        var mount = Pivot(root, "ShieldMount", V(0, 0.6f, 0), S(ShieldMountScale));
         var shield = mount.AddChild("Shield");
         shield.Tag = "EnemyShields";
         shield.Transform.LocalScale = S(ShieldScale);
-        // The sphere mesh has diameter 1: at the shield's world scale of 2.2 it is a bubble of radius 1.1, the collider's size.
+        // The sphere mesh has diameter 1: at the shield's world scale of 2.4 it is a bubble of radius 1.2, the collider's size.
         shield.AddComponent<MeshRenderer>(r => { r.Shape = MeshShape.Sphere; r.Color = ShieldColor; r.Emission = 0.35f; });
         shield.AddComponent<SphereCollider>(c => { c.Radius = stats.ShieldRange / (ShieldMountScale * ShieldScale); c.IsTrigger = true; });
         shield.AddComponent<Enemy_Shield>(s =>

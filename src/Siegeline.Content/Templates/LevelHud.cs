@@ -43,11 +43,12 @@ public static class LevelHud
     public static LevelHudParts Build(World world, SceneObject hud, SceneObject touchButtons, string title)
     {
         // ---- Gold, lives, countdown ----
-        var bar = UiKit.Panel(hud, "Stats_Bar", UiKit.TopLeft, new Vector2(16, 16), new Vector2(470, 60), blocksPointer: false);
-        var gold = Stat(bar, "Gold", 12, Palette.Gold, GoldIcon);
-        var lives = Stat(bar, "Lives", 162, Palette.Life, HeartIcon);
-        var timer = Stat(bar, "Timer", 292, Palette.Text, ClockIcon, 150);
-        var titleLabel = UiKit.Text(hud, "Level_Title", title, 18, UiKit.TopLeft, new Vector2(24, 80), new Vector2(470, 26), TextAlign.Left, Palette.TextDim);
+        var bar = UiKit.Panel(hud, "Stats_Bar", UiKit.TopLeft, new Vector2(16, 16), new Vector2(490, 60), blocksPointer: false);
+        var gold = Stat(bar, "Gold", 12, Palette.Gold, GoldIcon, 170);
+        var lives = Stat(bar, "Lives", 190, Palette.Life, HeartIcon, 120);
+        var timer = Stat(bar, "Timer", 318, Palette.Text, ClockIcon, 165);
+        var titlePill = UiKit.Panel(hud, "Level_Title", UiKit.TopLeft, new Vector2(16, 80), new Vector2(300, 30), Palette.Panel.WithAlpha(0.75f), blocksPointer: false);
+        var titleLabel = UiKit.Text(titlePill, "Text", title, 17, UiKit.Left, new Vector2(12, 0), new Vector2(280, 28), TextAlign.Left, Palette.Text);
 
         var notice = UiKit.Panel(hud, "NotEnoughGold", UiKit.Top, new Vector2(0, 200), new Vector2(420, 64), Palette.ButtonDanger.WithAlpha(0.92f), blocksPointer: false);
         UiKit.Shape(notice, "Icon", ImageShape.Circle, Palette.Gold, UiKit.Left, new Vector2(18, 0), new Vector2(30, 30));

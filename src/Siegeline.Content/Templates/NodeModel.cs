@@ -20,8 +20,8 @@ public static class NodeModel
 
     public static void Build(SceneObject node)
     {
-        node.AddComponent<BoxCollider>(c => { c.Size = V(1.1f, 0.3f, 1.1f); c.Center = V(0, 0.12f, 0); });
-        var pad = Pivot(node, "Pad", V(0, 0, 0));
+        node.AddComponent<BoxCollider>(c => { c.Size = V(1.25f, 0.3f, 1.25f); c.Center = V(0, 0.12f, 0); });
+        var pad = Pivot(node, "Pad", V(0, 0, 0), V(1.15f, 1f, 1.15f));
         Mesh(pad, "Base", MeshShape.Cylinder, Color.FromHex("#4a4f5a"), V(0, 0.06f, 0), V(1.05f, 0.12f, 1.05f));
         Mesh(pad, "Top", MeshShape.Cylinder, Neutral, V(0, 0.125f, 0), V(0.86f, 0.02f, 0.86f), emission: 0.25f);
         Mesh(pad, "Core", MeshShape.Cylinder, Color.FromHex("#3a3f49"), V(0, 0.14f, 0), V(0.5f, 0.02f, 0.5f));

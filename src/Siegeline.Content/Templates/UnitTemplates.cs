@@ -18,6 +18,9 @@ public static class UnitTemplates
     public static readonly Vector3 NodeOffset = new(0, 0.4f, 0);
     /// <summary>The model sits on the pad's top, below the raised root.</summary>
     private const float ModelLift = -0.265f;
+    /// <summary>Models are drawn at this size, so they read from the default camera; clips scale around it.</summary>
+    private const float UnitScale = 1.25f;
+    private static Vector3 U(float s) => new(s * UnitScale);
 
     private static readonly Dictionary<int, Template> s_cache = new();
 
@@ -71,7 +74,7 @@ public static class UnitTemplates
     private static SceneObject Root(SceneObject root, out SceneObject model)
     {
         root.AddComponent<SphereCollider>(c => { c.Radius = 0.35f; c.Center = V(0, 0.1f, 0); });
-        model = Pivot(root, "Model", V(0, ModelLift, 0));
+        model = Pivot(root, "Model", V(0, ModelLift, 0), U(1f));
         return root;
     }
 
@@ -113,13 +116,13 @@ public static class UnitTemplates
         var below = V(0, ModelLift - 0.6f, 0);
         var build = new AnimationClip(name + "_Build", 0.9f)
             .Position("Model", (0f, below), (0.55f, top + V(0, 0.08f, 0)), (0.75f, top))
-            .Scale("Model", (0f, V(0.3f, 0.3f, 0.3f)), (0.55f, V(1.08f, 1.08f, 1.08f)), (0.75f, V(1, 1, 1)));
+            .Scale("Model", (0f, U(0.3f)), (0.55f, U(1.08f)), (0.75f, U(1f)));
         var times = new[] { 0.05f, 0.55f };
         for (var i = 0; i < buildEvents.Length; i++) build.Event(times[i], buildEvents[i]);
         build.Event(0.9f, "EnableDefendingUnit");
         var remove = new AnimationClip(name + "_Remove", 0.7f)
             .Position("Model", (0f, top), (0.15f, top + V(0, 0.06f, 0)), (0.7f, below))
-            .Scale("Model", (0f, V(1, 1, 1)), (0.7f, V(0.3f, 0.3f, 0.3f)))
+            .Scale("Model", (0f, U(1f)), (0.7f, U(0.3f)))
             .Event(0.7f, "DestroyDefendingUnit");
         var c = new AnimatorController()
             .State(Build, build, Idle)
@@ -334,7 +337,7 @@ public static class UnitTemplates
             root.Tag = "Buffer";
             // The buff volume: the buffer sets its radius every frame from its level.
             root.AddComponent<SphereCollider>(c => { c.Radius = values.radius; c.IsTrigger = true; });
-            var model = Pivot(root, "Model", V(0, ModelLift, 0));
+            var model = Pivot(root, "Model", V(0, ModelLift, 0), U(1f));
             Plinth(model, amber);
             Mesh(model, "Pylon", MeshShape.Cone, Color.FromHex("#8a6a3a"), V(0, 0.55f, 0), V(0.34f, 0.5f, 0.34f));
             var ring = Pivot(model, "Ring", V(0, 0.62f, 0));
@@ -374,7 +377,7 @@ public static class UnitTemplates
             : EffectTemplates.TrapBlast("Mine_Blast", Color.FromHex("#ff6a2a"), Color.FromHex("#ffe0a0"));
         return new Template(kind.Name, root =>
         {
-            var model = Pivot(root, "Model", V(0, ModelLift, 0));
+            var model = Pivot(root, "Model", V(0, ModelLift, 0), U(1f));
             Mesh(model, "Casing", MeshShape.Cylinder, antiShield ? AsDark : Color.FromHex("#3b3f36"), V(0, 0.05f, 0), V(0.62f, 0.1f, 0.62f));
             Mesh(model, "Cap", MeshShape.Sphere, antiShield ? AsBody : Color.FromHex("#565c4e"), V(0, 0.1f, 0), V(0.48f, 0.16f, 0.48f));
             for (var i = 0; i < 4; i++)
@@ -423,7 +426,7 @@ public static class UnitTemplates
             .Active("FieldMount/Field", (0f, true))
             .Scale("FieldMount/Field", (0f, S(0.1f)), (0.2f, S(1.05f)), (0.35f, S(1f)), (1.3f, S(1f)))
             .Opacity("FieldMount/Field", (0f, 0.5f), (1.0f, 0.35f), (1.3f, 0f))
-            .Scale("Model", (0f, S(1f)), (1.2f, S(0.6f)))
+            .Scale("Model", (0f, U(1f)), (1.2f, U(0.6f)))
             .Event(0.05f, "PlayTrapBeepSFX")
             .Event(0.45f, "PlayTrapExplodeSFX")
             .Event(1.3f, "DestroyTrap");
@@ -433,7 +436,7 @@ public static class UnitTemplates
             root.Tag = "Binder";
             // The binding volume: off until the trap goes off; its radius follows the level.
             root.AddComponent<SphereCollider>(c => { c.Radius = values.bindRadius; c.IsTrigger = true; c.Enabled = false; });
-            var model = Pivot(root, "Model", V(0, ModelLift, 0));
+            var model = Pivot(root, "Model", V(0, ModelLift, 0), U(1f));
             Mesh(model, "Base", MeshShape.Cylinder, Color.FromHex("#2f4a40"), V(0, 0.05f, 0), V(0.6f, 0.1f, 0.6f));
             var claws = Pivot(model, "Claws", V(0, 0.1f, 0));
             for (var i = 0; i < 3; i++)
@@ -477,12 +480,12 @@ public static class UnitTemplates
         var below = V(0, ModelLift - 0.6f, 0);
         var build = new AnimationClip("GoldGenerator_Build", 0.9f)
             .Position("Model", (0f, below), (0.55f, top + V(0, 0.08f, 0)), (0.75f, top))
-            .Scale("Model", (0f, S(0.3f)), (0.55f, S(1.08f)), (0.75f, S(1f)))
+            .Scale("Model", (0f, U(0.3f)), (0.55f, U(1.08f)), (0.75f, U(1f)))
             .Event(0.05f, "PlayTurretConstructionSFX_1")
             .Event(0.9f, "EnableDefendingUnit");
         var remove = new AnimationClip("GoldGenerator_Remove", 0.7f)
             .Position("Model", (0f, top), (0.7f, below))
-            .Scale("Model", (0f, S(1f)), (0.7f, S(0.3f)))
+            .Scale("Model", (0f, U(1f)), (0.7f, U(0.3f)))
             .Event(0.7f, "DestroyDefendingUnit");
         var controller = new AnimatorController()
             .State(Build, build, Idle)
@@ -491,7 +494,7 @@ public static class UnitTemplates
             .State(Remove, remove);
         return new Template(kind.Name, root =>
         {
-            var model = Pivot(root, "Model", top);
+            var model = Pivot(root, "Model", top, U(1f));
             Mesh(model, "Frame", MeshShape.Cube, Color.FromHex("#6b5a3a"), V(0, 0.12f, 0), V(0.6f, 0.24f, 0.6f));
             Mesh(model, "Chest", MeshShape.Cube, gold.Scaled(0.8f), V(0, 0.26f, 0), V(0.4f, 0.06f, 0.4f), emission: 0.4f);
             var drill = Pivot(model, "Drill", V(0, 0.3f, 0));
