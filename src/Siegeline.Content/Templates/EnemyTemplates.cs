@@ -25,9 +25,9 @@ public static class EnemyTemplates
 
     public static Stats StatsOf(string kind) => kind switch
     {
-        Walker => new Stats(Health: 110f, Speed: 1.2f, Gold: 15, BarHeight: 1.6f),
+        Walker => new Stats(Health: 110f, Speed: 1.2f, Gold: 16, BarHeight: 1.6f),
         Runner => new Stats(Health: 55f, Speed: 2.3f, Gold: 12, BarHeight: 1.25f),
-        Brute => new Stats(Health: 420f, Speed: 0.7f, Gold: 40, BarHeight: 1.8f),
+        Brute => new Stats(Health: 420f, Speed: 0.7f, Gold: 45, BarHeight: 1.8f),
         Carrier => new Stats(Health: 170f, Speed: 1.0f, Gold: 35, ShieldHealth: 140f, ShieldRange: 1.2f, BarHeight: 1.85f),
         _ => throw new ArgumentException($"'{kind}' is not an enemy kind.", nameof(kind)),
     };
