@@ -156,9 +156,12 @@ public sealed class World
         var root = template.Build();
         if (parent != null)
         {
+            // The local values that put it at the world place under this parent are set before
+            // the tree is attached, so its creation and enabling calls already see it placed.
+            Matrix4x4.Invert(parent.WorldMatrix, out var toParent);
+            root.Transform.LocalPosition = Vector3.Transform(position, toParent);
+            root.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
             root.Transform.SetParent(parent);
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
             if (root.World == null) AttachSubtree(root);
         }
         else
