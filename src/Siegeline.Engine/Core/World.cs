@@ -297,7 +297,12 @@ public sealed class World
         {
             _suspendActivation = false;
         }
-        for (var i = before; i < _roots.Count; i++) RefreshActivation(_roots[i]);
+        // The whole scene is activated as one tree: every component of it is created before any
+        // is enabled, whichever root a builder happened to make first.
+        var fresh = new List<SceneObject>();
+        for (var i = before; i < _roots.Count; i++)
+            if (!_roots[i].ActiveInHierarchy) fresh.Add(_roots[i]);
+        ActivateTrees(fresh);
     }
 
     // ---- Frame phases ----
@@ -456,6 +461,19 @@ public sealed class World
     {
         var objs = new List<SceneObject>();
         CollectActivating(root, objs);
+        Activate(objs);
+    }
+
+    private void ActivateTrees(List<SceneObject> roots)
+    {
+        var objs = new List<SceneObject>();
+        foreach (var r in roots)
+            if (!r.IsDestroyed && r.World == this) CollectActivating(r, objs);
+        Activate(objs);
+    }
+
+    private void Activate(List<SceneObject> objs)
+    {
         foreach (var o in objs)
         {
             o.ActiveInHierarchy = true;
