@@ -13,7 +13,19 @@ public sealed class AudioSource : Behaviour
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
-    public bool Loop { get; set; }
+    private bool _loop;
+
+    /// <summary>Repeats the clip; a change reaches the clip that is playing, as music relies on.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            if (_loop == value) return;
+            _loop = value;
+            if (_voice != 0 && SceneObject?.World is { } w) w.AudioDevice.SetLoop(_voice, value);
+        }
+    }
     public bool Mute { get; set; }
     /// <summary>0: not positioned; 1: fully positioned relative to the listener.</summary>
     public float SpatialBlend { get; set; }
