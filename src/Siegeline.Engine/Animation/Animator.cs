@@ -14,6 +14,7 @@ public sealed class Animator : Behaviour
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_operations = new();
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private readonly List<Behaviour> _scratch = new();
+    private int _dispatchDepth;
     private AnimatorState? _state;
     private float _prevTime;
 
@@ -122,16 +123,35 @@ public sealed class Animator : Behaviour
     /// <summary>Calls a public parameterless operation by name on every component of this object.</summary>
     public void Dispatch(string operation)
     {
-        _scratch.Clear();
-        _scratch.AddRange(SceneObject.Components);
+        // An operation may dispatch again on this animator; only the outermost call uses the kept list.
+        var receivers = _dispatchDepth++ == 0 ? _scratch : new List<Behaviour>();
         var found = false;
-        foreach (var c in _scratch)
+        try
         {
-            var m = FindOperation(c.GetType(), operation);
-            if (m == null) continue;
-            found = true;
-            var world = SceneObject.World ?? World.Require();
-            world.Call(c, $"Animation event {operation}", m, static (b, mi) => mi.Invoke(b, null));
+            receivers.Clear();
+            receivers.AddRange(SceneObject.Components);
+            for (var i = 0; i < receivers.Count; i++)
+            {
+                var c = receivers[i];
+                var m = FindOperation(c.GetType(), operation);
+                if (m == null) continue;
+                found = true;
+                try
+                {
+                    // Unwrapped, so the log shows the operation's own failure and stack.
+                    m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
+                }
+                catch (Exception ex)
+                {
+                    (SceneObject.World ?? World.Require()).Logger.Error(
+                        $"Animation event {operation} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+                }
+            }
+        }
+        finally
+        {
+            receivers.Clear();
+            _dispatchDepth--;
         }
         if (!found)
             SceneObject.World?.Logger.Error($"Animation event '{operation}' on '{SceneObject.Name}' has no receiver.");
