@@ -67,8 +67,10 @@ public sealed class Animator : Behaviour
         if (Controller == null) return;
         if (_triggers.Count > 0)
         {
-            foreach (var t in Controller.Transitions)
+            var transitions = Controller.Transitions;
+            for (var i = 0; i < transitions.Count; i++)
             {
+                var t = transitions[i];
                 if (!_triggers.Contains(t.Trigger)) continue;
                 if (t.From != null && t.From != _state?.Name) continue;
                 _triggers.Remove(t.Trigger);
@@ -111,8 +113,10 @@ public sealed class Animator : Behaviour
     private void FireEvents(AnimationClip clip, float from, float to)
     {
         var state = _state;
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Time <= from || e.Time > to) continue;
             Dispatch(e.Operation);
             // An event may play another state or remove the object; the rest of this clip's events then no longer apply.
@@ -178,8 +182,10 @@ public sealed class Animator : Behaviour
 
     private void ApplyCurves(AnimationClip clip, float time)
     {
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
         {
+            var curve = curves[i];
             var target = curve.Path.Length == 0 ? SceneObject : SceneObject.Find(curve.Path);
             if (target == null) continue;
             var v = curve.Evaluate(time);
@@ -195,12 +201,12 @@ public sealed class Animator : Behaviour
                     target.Transform.LocalRotation = MathX.FromEulerDegrees(v.X, v.Y, v.Z);
                     break;
                 case CurveProperty.Color:
-                    foreach (var c in target.Components)
-                        if (c is ITintable t) t.Color = new Color(v.X, v.Y, v.Z, v.W);
+                    for (var k = 0; k < target.Components.Count; k++)
+                        if (target.Components[k] is ITintable t) t.Color = new Color(v.X, v.Y, v.Z, v.W);
                     break;
                 case CurveProperty.Opacity:
-                    foreach (var c in target.Components)
-                        if (c is ITintable t) t.Color = t.Color.WithAlpha(v.X);
+                    for (var k = 0; k < target.Components.Count; k++)
+                        if (target.Components[k] is ITintable t) t.Color = t.Color.WithAlpha(v.X);
                     break;
                 case CurveProperty.Active:
                     target.SetActive(v.X > 0.5f);

@@ -135,14 +135,21 @@ public sealed class Transform
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
+    /// <summary>A descendant by a path of names separated by '/'. Allocates nothing: animators look up their curves' targets every frame.</summary>
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t._children)
-                if (c.SceneObject.Name == part) { next = c; break; }
+            var children = t._children;
+            for (var i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].SceneObject.Name)) { next = children[i]; break; }
             if (next == null) return null;
             t = next;
         }
