@@ -79,10 +79,11 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            var aside = FreeAsideName(Path);
             try
             {
-                File.Move(Path, aside, overwrite: true);
+                // Never over an earlier damaged file: each one is kept for whoever looks into it.
+                File.Move(Path, aside, overwrite: false);
                 _log.Error($"The preferences file {Path} could not be read ({ex.Message}); it was kept as {aside} and the game starts with empty preferences.");
             }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
@@ -92,6 +93,14 @@ public sealed class PreferenceStore
             }
             _values.Clear();
         }
+    }
+
+    private static string FreeAsideName(string path)
+    {
+        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var name = stem;
+        for (var n = 2; File.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
     }
 
     private bool _readOnlyBecauseDamaged;
