@@ -54,10 +54,15 @@ public sealed class PreferenceStore
         {
             var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
             AppFiles.WriteAllTextAtomic(Path, json);
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Tried again at the end of every frame until it works, but said only once: a
+            // read-only disk must not fill the log sixty lines a second.
             _changed = true;
+            if (_writeFailing) return;
+            _writeFailing = true;
             _log.Error($"Could not write the preferences to {Path}: {ex.Message}");
         }
     }
@@ -103,6 +108,7 @@ public sealed class PreferenceStore
         return name;
     }
 
+    private bool _writeFailing;
     private bool _readOnlyBecauseDamaged;
     public bool IsReadOnly => _readOnlyBecauseDamaged;
 }
