@@ -35,6 +35,8 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; internal set; }
     public bool KeepAcrossLoads { get; internal set; }
     internal bool DestroyRequested;
+    /// <summary>Registered colliders on this object: a move of its transform concerns the physics grid.</summary>
+    internal int ColliderCount;
 
     public string Tag
     {

@@ -199,7 +199,8 @@ public sealed class Transform
         // A dirty transform always has dirty descendants, so the walk can stop early.
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        if (SceneObject.ColliderCount > 0) SceneObject.World?.Physics.OnMoved(SceneObject);
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
