@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal int RootId;
     internal bool Registered;
     // Bookkeeping of the physics grid.
+    internal int LiveIndex = -1;
     internal int FreshStamp, MovedStamp;
     internal bool Oversized;
     internal int CellX0, CellX1, CellZ0, CellZ1;

@@ -45,6 +45,7 @@ public sealed class PhysicsWorld
         if (c.Registered) return;
         c.Registered = true;
         c.FreshStamp = _gridStamp;
+        c.LiveIndex = _live.Count;
         _live.Add(c);
         _byId[c.Id] = c;
         _fresh.Add(c);
@@ -55,7 +56,13 @@ public sealed class PhysicsWorld
     {
         if (!c.Registered) return;
         c.Registered = false;
-        _live.Remove(c);
+        // Order among the live colliders means nothing (contacts are delivered sorted), so the
+        // last one fills the gap and a removal costs the same with four thousand colliders.
+        var last = _live[^1];
+        _live[c.LiveIndex] = last;
+        last.LiveIndex = c.LiveIndex;
+        _live.RemoveAt(_live.Count - 1);
+        c.LiveIndex = -1;
         if (c.FreshStamp == _gridStamp) _fresh.Remove(c);
         _departed.Add(c.Id);
         c.SceneObject.ColliderCount--;
