@@ -17,7 +17,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _live = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<int> _departed = new();
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly Dictionary<long, List<Collider>> _cells = new(PackedKeyHash.Instance);
     private readonly List<List<Collider>> _usedCells = new();
     private readonly List<Collider> _oversized = new();
     private readonly List<Collider> _fresh = new();
@@ -25,14 +25,26 @@ public sealed class PhysicsWorld
     // new cells first, so a query is exact however far anything moved within the frame.
     private readonly List<Collider> _moved = new();
     private int _gridStamp = 1;
-    private HashSet<long> _contacts = new();
-    private HashSet<long> _previous = new();
-    private readonly HashSet<long> _tested = new();
+    private HashSet<long> _contacts = new(PackedKeyHash.Instance);
+    private HashSet<long> _previous = new(PackedKeyHash.Instance);
+    private readonly HashSet<long> _tested = new(PackedKeyHash.Instance);
     private readonly List<long> _began = new();
     private readonly List<long> _ended = new();
     private int _queryStamp;
 
     internal PhysicsWorld(World world) => _world = world;
+
+    /// <summary>
+    /// Hashes two ints packed into a long. The default hash of a long folds its halves
+    /// together with xor, which gives the cells of a 64 x 64 grid only 64 hash codes and
+    /// pairs of small collider ids few more, so lookups crawled along long chains.
+    /// </summary>
+    private sealed class PackedKeyHash : IEqualityComparer<long>
+    {
+        public static readonly PackedKeyHash Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
+    }
 
     /// <summary>Side of a grid cell in world units.</summary>
     public float CellSize { get; set; } = 2f;
