@@ -35,6 +35,8 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; internal set; }
     public bool KeepAcrossLoads { get; internal set; }
     internal bool DestroyRequested;
+    /// <summary>In its world's list of top-level objects.</summary>
+    internal bool IsRoot;
     /// <summary>Registered colliders on this object: a move of its transform concerns the physics grid.</summary>
     internal int ColliderCount;
 

@@ -143,7 +143,7 @@ public sealed class World
         if (root.World == this) return root;
         if (root.Transform.Parent != null) throw new InvalidOperationException("Only a root object can be added.");
         SetWorld(root, this);
-        _roots.Add(root);
+        AddRoot(root);
         RefreshActivation(root);
         return root;
     }
@@ -241,6 +241,21 @@ public sealed class World
     }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    // The flag answers "is it a root" without searching the roots: creating thousands of
+    // objects each asked it once and cost a search of all the others.
+    private void AddRoot(SceneObject o)
+    {
+        o.IsRoot = true;
+        _roots.Add(o);
+    }
+
+    private void RemoveRoot(SceneObject o)
+    {
+        if (!o.IsRoot) return;
+        o.IsRoot = false;
+        _roots.Remove(o);
+    }
 
     /// <summary>The enabled engine components of one kind (renderers, colliders, animators...).</summary>
     public ComponentRegistry<T> Registry<T>() where T : Behaviour
@@ -431,11 +446,11 @@ public sealed class World
     {
         if (obj.Transform.Parent == null)
         {
-            if (!_roots.Contains(obj)) _roots.Add(obj);
+            if (!obj.IsRoot) AddRoot(obj);
         }
         else if (oldParent == null)
         {
-            _roots.Remove(obj);
+            RemoveRoot(obj);
         }
         RefreshActivation(obj);
     }
@@ -444,7 +459,7 @@ public sealed class World
     {
         if (_suspendActivation || obj.World != this || obj.IsDestroyed) return;
         var parent = obj.Parent;
-        var should = obj.ActiveSelf && (parent == null ? _roots.Contains(obj) : parent.ActiveInHierarchy);
+        var should = obj.ActiveSelf && (parent == null ? obj.IsRoot : parent.ActiveInHierarchy);
         if (should == obj.ActiveInHierarchy) return;
         if (should) ActivateTree(obj);
         else DeactivateTree(obj);
@@ -585,7 +600,7 @@ public sealed class World
         }
         var parent = obj.Transform.Parent;
         if (parent != null) obj.Transform.DetachForDestroy();
-        else _roots.Remove(obj);
+        else RemoveRoot(obj);
         foreach (var o in all) o.IsDestroyed = true;
     }
 
