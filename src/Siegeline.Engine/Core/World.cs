@@ -214,9 +214,10 @@ public sealed class World
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.Children)
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var f = FindActive(c.SceneObject, name);
+            var f = FindActive(t.GetChild(i).SceneObject, name);
             if (f != null) return f;
         }
         return null;
@@ -433,7 +434,8 @@ public sealed class World
     private static void SetWorld(SceneObject o, World w)
     {
         o.World = w;
-        foreach (var c in o.Transform.Children) SetWorld(c.SceneObject, w);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) SetWorld(t.GetChild(i).SceneObject, w);
     }
 
     internal void AttachSubtree(SceneObject child)
@@ -469,7 +471,8 @@ public sealed class World
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectActivating(c.SceneObject, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectActivating(t.GetChild(i).SceneObject, into);
     }
 
     private void ActivateTree(SceneObject root)
@@ -522,7 +525,8 @@ public sealed class World
     {
         if (!o.ActiveInHierarchy) return;
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectActive(c.SceneObject, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectActive(t.GetChild(i).SceneObject, into);
     }
 
     private void DeactivateTree(SceneObject root)
@@ -539,7 +543,7 @@ public sealed class World
         {
             o.ActiveInHierarchy = false;
             RemoveTag(o, o.Tag);
-            foreach (var c in o.Components) Routines.StopAll(c);
+            for (var i = 0; i < o.Components.Count; i++) Routines.StopAll(o.Components[i]);
         }
     }
 
@@ -591,8 +595,9 @@ public sealed class World
         CollectAll(obj, all);
         foreach (var o in all)
         {
-            foreach (var c in o.Components)
+            for (var i = 0; i < o.Components.Count; i++)
             {
+                var c = o.Components[i];
                 Routines.StopAll(c);
                 Invokes.Cancel(c);
                 if (c.Awoken && c.Hooks.OnDestroy) Call(c, "OnDestroy", static b => b.CallOnDestroy());
@@ -607,7 +612,8 @@ public sealed class World
     private static void CollectAll(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectAll(c.SceneObject, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i).SceneObject, into);
     }
 
     private void AddTag(SceneObject o, string tag)
