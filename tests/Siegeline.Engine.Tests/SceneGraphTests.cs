@@ -189,6 +189,26 @@ public class SceneGraphTests : EngineTest
         Assert.Null(World.FindByName("nothing"));
     }
 
+    [Fact]
+    public void Finding_by_name_or_a_component_below_allocates_nothing()
+    {
+        for (var i = 0; i < 20; i++) World.CreateObject($"group {i}").AddChild("a").AddChild("b");
+        var target = World.CreateObject("hub").AddChild("Music_Manager");
+        target.AddComponent<Marker>();
+        var hub = target.Parent;
+        var found = 0;
+        void Search()
+        {
+            if (World.FindByName("Music_Manager") == target) found++;
+            if (hub.GetComponentInChildren<Marker>() != null) found++;
+        }
+        Search();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++) Search();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(102, found);
+    }
+
     private sealed class Marker : Behaviour
     {
         public int Id;
