@@ -169,7 +169,8 @@ public sealed class PhysicsWorld
                 var key = ((long)x << 32) | (uint)z;
                 if (!_cells.TryGetValue(key, out var list))
                 {
-                    list = new List<Collider>(8);
+                    // Room for a crowded cell plus what queries file into it during a frame.
+                    list = new List<Collider>(16);
                     _cells[key] = list;
                 }
                 if (list.Count == 0) _usedCells.Add(list);
