@@ -79,8 +79,7 @@ public sealed class Transform
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = _parent.InverseTransformPoint(value);
         }
     }
 
@@ -121,8 +120,16 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(WorldMatrix, out var inv)) return Vector3.Transform(world, inv);
+        // Scaled to nothing on some axis (a build animation starts at scale 0): no inverse
+        // exists, and NaN would stick to the child for good. Such an axis counts as scale 1,
+        // so the point is right again once the scale has grown.
+        var s = LossyScale;
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(
+            s.X == 0f ? local.X : local.X / s.X,
+            s.Y == 0f ? local.Y : local.Y / s.Y,
+            s.Z == 0f ? local.Z : local.Z / s.Z);
     }
 
     /// <summary>Turns the forward axis towards a world point, keeping world up as up.</summary>

@@ -158,8 +158,7 @@ public sealed class World
         {
             // The local values that put it at the world place under this parent are set before
             // the tree is attached, so its creation and enabling calls already see it placed.
-            Matrix4x4.Invert(parent.WorldMatrix, out var toParent);
-            root.Transform.LocalPosition = Vector3.Transform(position, toParent);
+            root.Transform.LocalPosition = parent.InverseTransformPoint(position);
             root.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
             root.Transform.SetParent(parent);
             if (root.World == null) AttachSubtree(root);
