@@ -28,6 +28,24 @@ public class SceneGraphTests : EngineTest
     }
 
     [Fact]
+    public void A_world_position_set_under_a_parent_scaled_to_nothing_stays_a_position()
+    {
+        // Build animations grow a unit from scale 0; a child placed in that first frame must
+        // not end up nowhere.
+        var unit = World.CreateObject("unit");
+        unit.Transform.Position = new Vector3(4, 0, 0);
+        unit.Transform.LocalScale = Vector3.Zero;
+        var head = unit.AddChild("head");
+        head.Transform.Position = new Vector3(4, 1, 0);
+        var muzzle = World.Instantiate(new Template("muzzle", _ => { }), new Vector3(4, 2, 0), Quaternion.Identity, unit.Transform);
+
+        unit.Transform.LocalScale = Vector3.One;
+        Near(new Vector3(4, 1, 0), head.Transform.Position);
+        Near(new Vector3(4, 2, 0), muzzle.Transform.Position);
+        Assert.False(float.IsNaN(unit.Transform.InverseTransformPoint(Vector3.Zero).X));
+    }
+
+    [Fact]
     public void World_and_local_rotations_compose_through_the_parent()
     {
         var parent = World.CreateObject("parent");
