@@ -202,7 +202,14 @@ public sealed class UiSystem
         var input = _world.Input;
         var pos = input.PointerPosition;
         var active = input.PointerPressed || input.PointerReleased || input.PointerHeld || pos.X >= 0;
-        if (!active) return;
+        if (!active)
+        {
+            // Out of the window the pointer is over nothing; without this the last answer stuck.
+            IsPointerOverUi = false;
+            if (_hovered != null) _hovered.Hovered = false;
+            _hovered = null;
+            return;
+        }
         Layout();
 
         if (input.PointerPressed)
