@@ -300,6 +300,21 @@ public class UiTests : EngineTest
         Assert.False(Input.IsPointerOverUi);
     }
 
+    [Fact]
+    public void A_pointer_that_leaves_the_window_is_over_nothing()
+    {
+        var button = AddButton(Element(ScreenCanvas(), "b", new(0.5f, 0.5f), Vector2.Zero, new(300, 300)));
+        World.Input.PointerPosition = new Vector2(640, 360);
+        Step();
+        Assert.True(Input.IsPointerOverUi);
+        Assert.Equal(ButtonState.Hover, button.State);
+
+        World.Input.PointerPosition = new Vector2(-1, -1); // the host's word for "not in the window"
+        Step();
+        Assert.False(Input.IsPointerOverUi);
+        Assert.Equal(ButtonState.Normal, button.State);
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f)]
     [InlineData(-1f, 0f)]
