@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using ShopSystem;
 using Siegeline.Content;
 using Siegeline.Content.Sounds;
 using Siegeline.Engine;
@@ -38,6 +40,8 @@ public class AudioHubTemplateTests : AudioContentTest
         }
         Assert.Equal(new[] { "Main_Menu_Theme", "Battle_Theme" }, music.musicList.Select(s => s.name));
         Assert.True(music.timeToFade > 0f);
+        Assert.Same(library, library.GetComponent<SFX_Handler>().audioManager);
+        Assert.Same(music, music.GetComponent<Music_Handler>().musicManager);
 
         // The menu theme has begun its fade-in, and nothing asked for a clip the hub lacks.
         Assert.Equal(new[] { "Main_Menu_Theme" }, Device.Started);
@@ -54,6 +58,30 @@ public class AudioHubTemplateTests : AudioContentTest
 
         foreach (var name in SoundLibraryTests.RouterClips) library.PlayOneShot(name);
         Assert.Equal(SoundLibraryTests.RouterClips, Device.Started);
+        Assert.Empty(Misses);
+    }
+
+    [Fact]
+    public void Every_event_the_hub_listens_to_finds_its_clip()
+    {
+        World.LoadSceneNow(0);
+        Step();
+        var router = World.FindByName("Audio_Manager").GetComponent<SFX_Handler>();
+        Device.ClearHistory();
+
+        var raised = 0;
+        foreach (var t in typeof(AudioManager).Assembly.GetTypes())
+        foreach (var e in t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            var field = t.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic);
+            if (field?.GetValue(null) is not Action handlers || !handlers.GetInvocationList().Any(d => d.Target == router)) continue;
+            handlers();
+            raised++;
+        }
+        Step(60);
+
+        Assert.Equal(47, raised);
+        Assert.Equal(SoundLibraryTests.RouterClips.Order(StringComparer.Ordinal), Device.Started.Distinct().Order(StringComparer.Ordinal));
         Assert.Empty(Misses);
     }
 
