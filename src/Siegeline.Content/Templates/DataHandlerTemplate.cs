@@ -32,10 +32,15 @@ public static class DataHandlerTemplate
     /// <summary>The data-handler object kept across loads, or null when none was created yet.</summary>
     public static SceneObject? Find(World world)
     {
+        // Every unit and bullet built asks for its holder: remember the answer instead of
+        // walking the scene's roots each time.
+        if (s_found is { IsDestroyed: false } cached && cached.World == world) return cached;
         foreach (var r in world.Roots)
-            if (r.KeepAcrossLoads && !r.IsDestroyed && r.Name == ObjectName && r.GetComponent<SO_Data_Handler>() != null) return r;
+            if (r.KeepAcrossLoads && !r.IsDestroyed && r.Name == ObjectName && r.GetComponent<SO_Data_Handler>() != null) return s_found = r;
         return null;
     }
+
+    private static SceneObject? s_found;
 
     /// <summary>
     /// The data-handler object, created and kept across loads when the run has none yet: a

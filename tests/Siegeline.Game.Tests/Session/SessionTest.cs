@@ -75,7 +75,7 @@ public abstract class SessionTest : GameTest
     protected Player_Health AddBase(Vector3 position, float size = 2f) => AddBase(World, position, size);
 
     /// <summary>What an enemy template looks like; null route means an enemy that does not walk.</summary>
-    protected sealed class EnemySpec
+    protected sealed class EnemyKind
     {
         public EnemyPaths Route;
         public float Speed = 2f;
@@ -85,6 +85,7 @@ public abstract class SessionTest : GameTest
         public float ShieldHealth;      // 0: no shield
         public float ShieldRange = 5f;
         public Template DeathEffect;
+        public Action<SceneObject> Built;   // called on every fresh instance tree
     }
 
     /// <summary>
@@ -92,10 +93,10 @@ public abstract class SessionTest : GameTest
     /// and shield shown and hidden separately), and optionally walking and a shield child whose
     /// volume is the usual sphere of scale 10 (world radius 5).
     /// </summary>
-    protected static Template EnemyTemplate(EnemySpec spec) => new("Enemy", root =>
+    protected static Template EnemyTemplate(EnemyKind kind) => new("Enemy", root =>
     {
         root.Tag = "Attackers";
-        root.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = spec.TriggerCollider; });
+        root.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = kind.TriggerCollider; });
         var bars = new SceneObject("Bars", root);
         var healthFill = new SceneObject("HealthFill", bars);
         var shieldFill = new SceneObject("ShieldFill", bars);
@@ -106,16 +107,16 @@ public abstract class SessionTest : GameTest
         });
         root.AddComponent<Enemy>(e =>
         {
-            e.deathEFX = spec.DeathEffect;
-            e.goldToEarn = spec.Gold;
-            e.startSpeed = spec.Speed;
-            e.enemyHealth = spec.Health;
-            e.hasShield = spec.ShieldHealth > 0f;
+            e.deathEFX = kind.DeathEffect;
+            e.goldToEarn = kind.Gold;
+            e.startSpeed = kind.Speed;
+            e.enemyHealth = kind.Health;
+            e.hasShield = kind.ShieldHealth > 0f;
             e._healthBar = bar;
             e._healthBar_Canvas_GO = healthFill;
         });
-        if (spec.Route != null) root.AddComponent<EnemyMovement>(m => m.pathing = spec.Route);
-        if (spec.ShieldHealth > 0f)
+        if (kind.Route != null) root.AddComponent<EnemyMovement>(m => m.pathing = kind.Route);
+        if (kind.ShieldHealth > 0f)
         {
             var shield = new SceneObject("Shield", root) { Tag = "EnemyShields" };
             shield.Transform.LocalScale = new Vector3(10f);
@@ -123,16 +124,17 @@ public abstract class SessionTest : GameTest
             shield.AddComponent<MeshRenderer>(r => r.Shape = MeshShape.Sphere);
             shield.AddComponent<Enemy_Shield>(s =>
             {
-                s.shieldHealth = spec.ShieldHealth;
-                s.range = spec.ShieldRange;
+                s.shieldHealth = kind.ShieldHealth;
+                s.range = kind.ShieldRange;
                 s._ShieldBar = bar;
                 s._ShieldBar_Canvas_GO = shieldFill;
             });
         }
+        kind.Built?.Invoke(root);
     });
 
-    protected Enemy SpawnEnemy(EnemySpec spec, Vector3 position)
-        => World.Instantiate(EnemyTemplate(spec), position, Quaternion.Identity).GetComponent<Enemy>();
+    protected Enemy SpawnEnemy(EnemyKind kind, Vector3 position)
+        => World.Instantiate(EnemyTemplate(kind), position, Quaternion.Identity).GetComponent<Enemy>();
 
     /// <summary>A plain object with a trigger sphere and a tag, standing where it is put (a bullet, a stray volume).</summary>
     protected SceneObject AddTriggerBall(string tag, Vector3 position, float radius = 0.25f)
