@@ -118,27 +118,27 @@ public class AudioHubTemplateTests : AudioContentTest
         Step();
 
         var options = window.GetComponentInChildren<Audio_Options_Handler>();
-        var sfxSign = window.Find("Audio_Options/SFX_Button/Icon/Mute_Sign");
-        var musicSign = window.Find("Audio_Options/Music_Button/Icon/Mute_Sign");
+        var sfxSign = window.Find("Audio_Options/SFX_Mute_Button/Icon/Mute_Sign");
+        var musicSign = window.Find("Audio_Options/Music_Mute_Button/Icon/Mute_Sign");
         Assert.Same(sfxSign, options.sfx_Mute_Sign);
         Assert.Same(musicSign, options.music_Mute_Sign);
         Assert.False(sfxSign.ActiveSelf || musicSign.ActiveSelf);
         Assert.Equal((0, 0), (World.Preferences.GetInt("S_Muted", -1), World.Preferences.GetInt("M_Muted", -1)));
 
         // Pressed as a player would, on the button's middle: the sign over the icon must not swallow it.
-        Press(window.Find("Audio_Options/SFX_Button"));
+        Press(window.Find("Audio_Options/SFX_Mute_Button"));
         Assert.True(sfxSign.ActiveSelf);
         Assert.Equal(1, World.Preferences.GetInt("S_Muted"));
         var library = World.FindByName("Audio_Manager").GetComponent<AudioManager>();
         Assert.All(library.sounds, s => Assert.True(s.source.Mute));
 
-        Press(window.Find("Audio_Options/Music_Button/Icon"));
+        Press(window.Find("Audio_Options/Music_Mute_Button/Icon"));
         Assert.True(musicSign.ActiveSelf);
         Assert.Equal(1, World.Preferences.GetInt("M_Muted"));
         var music = World.FindByName("Music_Manager").GetComponent<MusicManager>();
         Assert.All(music.musicList, s => Assert.True(s.source.Mute));
 
-        Press(window.Find("Audio_Options/SFX_Button"));
+        Press(window.Find("Audio_Options/SFX_Mute_Button"));
         Assert.False(sfxSign.ActiveSelf);
         Assert.All(library.sounds, s => Assert.False(s.source.Mute));
     }

@@ -127,7 +127,7 @@ public class SFX_HandlerTests : GameTest
         foreach (var (type, name) in others)
         {
             SoundEvents.Raise(type, name);
-            Assert.Empty(SoundEvents.Subscribers(type, name).Where(d => d.Target == _router));
+            Assert.DoesNotContain(SoundEvents.Subscribers(type, name), d => d.Target == _router);
         }
         Assert.Empty(Device(World).Started);
     }
