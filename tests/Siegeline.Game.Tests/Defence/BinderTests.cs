@@ -3,8 +3,6 @@ using Siegeline.Engine;
 
 public class BinderTests : DefenceTest
 {
-    private static readonly Vector3[] Line = { new(-10f, 0f, 0f), new(10f, 0f, 0f) };
-
     private D_Trap_Binder ArmedBinder(float duration = 1.5f, float fireLength = 0.8f, float bindRadius = 2f)
     {
         D_Trap_Binder.OnBinderBeep += Rec("Beep");
@@ -14,7 +12,7 @@ public class BinderTests : DefenceTest
 
     private Enemy Walker(Vector3 from, float speed = 2f)
     {
-        var route = new[] { from, from + new Vector3(20f, 0f, 0f) };
+        var route = MakeRoute(from, from + new Vector3(20f, 0f, 0f));
         return Spawn<Enemy>(DefenceKit.Enemy(speed: speed, route: route), from);
     }
 

@@ -8,7 +8,7 @@ using Siegeline.Engine;
 /// </summary>
 public class DefenceScenarioTests : DefenceTest
 {
-    private static readonly Vector3[] Route = { new(-14f, 0f, 3f), new(14f, 0f, 3f) };
+    private static readonly Vector3 Start = new(-14f, 0f, 3f), End = new(14f, 0f, 3f);
 
     [Fact]
     public void A_cannon_built_on_a_node_kills_a_walking_wave_and_an_anti_shield_turret_opens_the_carrier_to_it()
@@ -17,6 +17,8 @@ public class DefenceScenarioTests : DefenceTest
             bullet: DefenceKit.Bullet(speed: 15f, damage: 40f, bulletTags: "Bullet"));
         var antiShield = DefenceKit.Turret("AS_Cannon", antiShield: true, range: 6f, fireRate: 2f,
             bullet: DefenceKit.Bullet(speed: 15f, antiShield: true, ownTag: "AS_Bullet", bulletTags: "Bullet"));
+        var route = MakeRoute(Start, End);
+        MakeBase(End);
         var level = BuildLevel(300, new[] { Blueprint(cannon, 100), Blueprint(antiShield, 120) },
             new Vector3(3f, 0f, 0f), new Vector3(-2f, 0f, 0f));
 
@@ -36,8 +38,8 @@ public class DefenceScenarioTests : DefenceTest
         var deaths = 0;
         Enemy.OnEnemy_Death_SFX += () => deaths++;
         var wave = new List<Enemy>();
-        var plain = DefenceKit.Enemy(health: 80f, reward: 25, speed: 1.5f, route: Route);
-        var carrierTemplate = DefenceKit.Enemy(health: 120f, reward: 50, speed: 1.5f, route: Route,
+        var plain = DefenceKit.Enemy(health: 80f, reward: 25, speed: 1.5f, route: route);
+        var carrierTemplate = DefenceKit.Enemy(health: 120f, reward: 50, speed: 1.5f, route: route,
             shieldHealth: 50f, shieldRadius: 1.2f, name: "Carrier");
         Enemy carrier = null;
         var shieldBrokeAt = -1;
@@ -46,10 +48,10 @@ public class DefenceScenarioTests : DefenceTest
 
         for (var frame = 0; frame < 60 * 90; frame++)
         {
-            // One enemy every 1.5 s at the route's start, the carrier third.
+            // One enemy every 1.5 s from a spawn point off the route, the carrier third.
             if (frame % 90 == 0 && wave.Count < 4)
             {
-                var e = Spawn<Enemy>(wave.Count == 2 ? carrierTemplate : plain, Route[0]);
+                var e = Spawn<Enemy>(wave.Count == 2 ? carrierTemplate : plain, new Vector3(-20f, 0f, -8f));
                 if (wave.Count == 2) carrier = e;
                 wave.Add(e);
             }
@@ -73,8 +75,8 @@ public class DefenceScenarioTests : DefenceTest
         Assert.True(wave.Count == 4 && wave.All(e => !e.Exists()), "the wave was not wiped out");
         Assert.Equal(4, deaths);
         Assert.Equal(80 + 3 * 25 + 50, PlayerStats.Gold);
-        Assert.Equal(10, PlayerStats.Lives);
-        Assert.All(wave, e => Assert.True(farthest[e] > Route[0].X + 5f, "an enemy never walked"));
+        Assert.Equal(10, PlayerStats.Lives); // none reached the base
+        Assert.All(wave, e => Assert.True(farthest[e] > Start.X + 5f, "an enemy never walked"));
 
         Assert.True(shieldBrokeAt >= 0, "the carrier's shield never broke");
         Assert.True(carrierFirstHurtAt > shieldBrokeAt, "the carrier was hurt before its shield broke");
