@@ -21,11 +21,28 @@ public class Enemy : Behaviour
     public float healthBarDelay;
     public bool showHealthBar;
 
-    // An enemy dies once: hits that land after the killing one in the same frame (before
-    // its removal) would otherwise pay the reward and raise the death again.
+    // An enemy leaves the level once, by its death or through the base. Its removal only
+    // takes effect at the end of the frame, so without these a hit after the killing one
+    // would pay the reward and raise the death again, and an enemy killed and taken by the
+    // base in the same frame would both pay and cost a life.
     private bool _isDead;
+    private bool _reachedBase;
 
     public bool IsDead => _isDead;
+
+    /// <summary>The base has taken this enemy; it is removed at the end of the frame.</summary>
+    public bool HasReachedBase => _reachedBase;
+
+    /// <summary>
+    /// Called by the base when this enemy enters it. False when the enemy has already died
+    /// or been taken, so it costs no (second) life; afterwards damage does nothing.
+    /// </summary>
+    public bool ReachBase()
+    {
+        if (_isDead || _reachedBase) return false;
+        _reachedBase = true;
+        return true;
+    }
 
     protected override void Start()
     {
@@ -39,7 +56,7 @@ public class Enemy : Behaviour
 
     public void TakeDamage(float amount)
     {
-        if (_isDead) return;
+        if (_isDead || _reachedBase) return;
         currentEnemyHealth -= amount;
         if (currentEnemyHealth <= 0f)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Siegeline.Engine;
 
 /// <summary>
@@ -37,6 +38,9 @@ public class GamePlay_Manager : Behaviour
         isNotEnoughGoldTextOn = false;
         masterTimer = masterTimerThreshold;
         survivalTimer = survivalTimerThreshold;
+        // A request in the level's very first frame comes before the first timer step, so
+        // the display time has to be full already or that notice would vanish unseen.
+        timeElapsed = timeElapsedthreshold;
     }
 
     protected override void Update()
@@ -48,9 +52,12 @@ public class GamePlay_Manager : Behaviour
             return;
         }
 
-        if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString();
-        if (healthCountText != null) healthCountText.Text = PlayerStats.Lives.ToString();
-        if (TimerCountText != null) TimerCountText.Text = string.Format("{0:00.00}", masterTimer);
+        // The display reads the same on every machine: a decimal point, and a plain minus
+        // when several enemies at once take the lives below zero.
+        var inv = CultureInfo.InvariantCulture;
+        if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString(inv);
+        if (healthCountText != null) healthCountText.Text = PlayerStats.Lives.ToString(inv);
+        if (TimerCountText != null) TimerCountText.Text = string.Format(inv, "{0:00.00}", masterTimer);
 
         if (masterTimer <= 0f) gameWon = true;
         else if (PlayerStats.Lives <= 0) gameOver = true;
@@ -65,7 +72,13 @@ public class GamePlay_Manager : Behaviour
         if (isNotEnoughGoldTextOn)
         {
             timeElapsed -= dt;
-            if (timeElapsed <= 0f) isNotEnoughGoldTextOn = false;
+            if (timeElapsed <= 0f)
+            {
+                isNotEnoughGoldTextOn = false;
+                // Full again at once: a request in the very next frame would otherwise find
+                // the spent time and be taken down unseen.
+                timeElapsed = timeElapsedthreshold;
+            }
         }
         else
         {
