@@ -46,6 +46,8 @@ public static class MainMenuScene
             var y = i / LevelColumns * 110f;
             var b = UiKit.Button(grid, $"Level_{i + 1}_Button", $"{i + 1}", UiKit.Top, new Vector2(x, y), new Vector2(140, 96), fontSize: 34);
             UiKit.Text(b.SceneObject, "Name", scene.Name, 15, UiKit.Bottom, new Vector2(0, -6), new Vector2(136, 22), color: Palette.TextDim);
+            // A level whose file was rejected at start-up stays locked whatever the progress says.
+            if (LevelScene.IsRejected(BuildSettings.FirstLevelIndex + i)) b.Interactable = false;
             levelButtons[i] = b;
         }
 
