@@ -12,9 +12,9 @@ namespace Siegeline.Content.Levels;
 public static class LevelValidator
 {
     /// <summary>Half the width of the drawn road.</summary>
-    public const float RoadHalfWidth = 0.55f;
+    public const float RoadHalfWidth = 0.45f;
     /// <summary>A node's centre keeps this far from every route, so a unit never stands on the road.</summary>
-    public const float NodeRoadClearance = 0.95f;
+    public const float NodeRoadClearance = 0.65f;
     /// <summary>Two node centres keep this far apart, so their pads do not overlap.</summary>
     public const float NodeSpacing = 1.2f;
     /// <summary>Node pads keep this far inside the map's edge.</summary>

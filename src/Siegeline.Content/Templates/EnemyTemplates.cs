@@ -49,9 +49,11 @@ public static class EnemyTemplates
     private static readonly Color Eye = Color.FromHex("#fff3b0");
     public static readonly Color ShieldColor = Color.FromHex("#5fd4ff").WithAlpha(0.28f);
 
-    /// <summary>Builds the parts every enemy shares, then the kind's model, on a detached root.</summary>
-    /// <param name="configure">Adds what the level wires in (route, movement, hold) after the enemy's own parts.</param>
-    public static Template Create(string kind, Action<SceneObject, Enemy>? configure = null)
+    /// <summary>
+    /// An enemy of one kind that walks <paramref name="route"/>: the model, the collider the
+    /// base and the shields see, the bars, the walk and the binder's hold.
+    /// </summary>
+    public static Template Create(string kind, EnemyPaths? route)
     {
         var stats = StatsOf(kind);
         return new Template(kind, root =>
@@ -67,7 +69,7 @@ public static class EnemyTemplates
                 case Carrier: BuildCarrier(model); break;
             }
             var (bars, healthFill, shieldFill) = BuildBars(root, stats);
-            var enemy = root.AddComponent<Enemy>(e =>
+            root.AddComponent<Enemy>(e =>
             {
                 e.deathEFX = EffectTemplates.EnemyDeath(kind);
                 e.goldToEarn = stats.Gold;
@@ -81,8 +83,9 @@ public static class EnemyTemplates
             });
             if (kind == Carrier) BuildShield(root, bars, shieldFill.SceneObject.Parent!, stats);
             else shieldFill.SceneObject.Parent!.SetActive(false);
+            root.AddComponent<EnemyMovement>(m => { m.pathing = route; m.distanceThreshold = 0.1f; });
+            root.AddComponent<EnemyBinded>();
             root.AddComponent<Animator>(a => a.Controller = WalkController(kind));
-            configure?.Invoke(root, enemy);
         });
     }
 
