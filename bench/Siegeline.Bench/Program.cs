@@ -11,7 +11,14 @@ public static class Program
     private static readonly (string Name, string Summary, Func<string[], int> Run)[] Benchmarks =
     {
         ("engine", "headless stress scene: colliders, per-frame steps, moving trigger volumes, overlap queries", EngineStress.Run),
+        ("sounds", "render time of every clip; with a directory, the clips as WAV files ([DIR])", Sounds),
     };
+
+    private static int Sounds(string[] args)
+    {
+        SoundBench.Run(args.Length > 0 ? args[0] : null);
+        return 0;
+    }
 
     public static int Main(string[] args)
     {

@@ -9,21 +9,19 @@ public sealed class AudioSource : Behaviour
 {
     private readonly List<int> _oneShots = new();
     private int _voice;
+    private bool _loop;
 
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
-    private bool _loop;
-
-    /// <summary>Repeats the clip; a change reaches the clip that is playing, as music relies on.</summary>
+    /// <summary>Also reaches a clip that is already playing, so a track started once can be set to repeat.</summary>
     public bool Loop
     {
         get => _loop;
         set
         {
-            if (_loop == value) return;
             _loop = value;
-            if (_voice != 0 && SceneObject?.World is { } w) w.AudioDevice.SetLoop(_voice, value);
+            if (_voice != 0 && SceneObject?.World != null) Device.SetLoop(_voice, value);
         }
     }
     public bool Mute { get; set; }

@@ -14,10 +14,7 @@ public interface IAudioDevice
     void Resume(int voice);
     void Set(int voice, float volume, float pitch, float pan);
     bool IsPlaying(int voice);
-    /// <summary>
-    /// Turns repetition of a playing voice on or off; turned off, the voice ends at the end
-    /// of its current pass. Devices that cannot change it leave the voice as it was started.
-    /// </summary>
+    /// <summary>Changes whether a playing voice repeats its clip. Devices that cannot do it leave the voice as it is.</summary>
     void SetLoop(int voice, bool loop) { }
     /// <summary>Once per frame with the real frame time.</summary>
     void Update(float realDeltaTime);

@@ -58,12 +58,12 @@ public sealed class NullAudioDevice : IAudioDevice
         v.Pan = pan;
     }
 
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Stopped;
-
     public void SetLoop(int voice, bool loop)
     {
         if (_voices.TryGetValue(voice, out var v)) v.Loop = loop;
     }
+
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Stopped;
 
     public void Update(float realDeltaTime)
     {
