@@ -10,6 +10,18 @@ public static class SoundBench
 {
     public static void Run(string wavDirectory)
     {
+        // What the splash pays: touching the library starts every render on worker threads.
+        var first = Stopwatch.StartNew();
+        var clips = SoundLibrary.EffectNames.Concat(SoundLibrary.ThemeNames).Select(SoundLibrary.Clip).ToList();
+        var handedOut = first.Elapsed.TotalMilliseconds;
+        var effectsReady = 0.0;
+        while (!clips.All(c => c.IsReady))
+        {
+            if (effectsReady == 0 && clips.Where(c => !SoundLibrary.ThemeNames.Contains(c.Name)).All(c => c.IsReady)) effectsReady = first.Elapsed.TotalMilliseconds;
+            Thread.Sleep(1);
+        }
+        Console.WriteLine($"cold start: clips handed out in {handedOut:0.0} ms; effects ready after {effectsReady:0} ms, themes after {first.Elapsed.TotalMilliseconds:0} ms ({Environment.ProcessorCount} cores)");
+
         // One warm-up pass, so the first recipe does not pay for the JIT of the synthesizer.
         foreach (var name in SoundLibrary.EffectNames) SoundLibrary.RenderEffect(name);
 

@@ -39,13 +39,19 @@ public static class MainMenuScene
             UiKit.Text(playPanel, "No_Levels", "This build holds no levels yet.", 26, UiKit.Middle, Vector2.Zero, new Vector2(700, 60), color: Palette.TextDim);
         }
         var grid = UiKit.Group(playPanel, "Level_Buttons", UiKit.Top, new Vector2(0, 100), new Vector2(LevelColumns * 160, 330));
+        // Three rows fit above the back button; a longer campaign gets flatter rows.
+        var rows = Math.Max(1, (levelCount + LevelColumns - 1) / LevelColumns);
+        var rowHeight = MathF.Min(110f, 330f / rows);
         for (var i = 0; i < levelCount; i++)
         {
             var scene = world.Scenes[BuildSettings.FirstLevelIndex + i];
             var x = (i % LevelColumns - (LevelColumns - 1) * 0.5f) * 160f;
-            var y = i / LevelColumns * 110f;
-            var b = UiKit.Button(grid, $"Level_{i + 1}_Button", $"{i + 1}", UiKit.Top, new Vector2(x, y), new Vector2(140, 96), fontSize: 34);
+            var y = i / LevelColumns * rowHeight;
+            var b = UiKit.Button(grid, $"Level_{i + 1}_Button", $"{i + 1}", UiKit.Top, new Vector2(x, y), new Vector2(140, rowHeight - 14),
+                fontSize: MathF.Min(34, rowHeight * 0.35f));
             UiKit.Text(b.SceneObject, "Name", scene.Name, 15, UiKit.Bottom, new Vector2(0, -6), new Vector2(136, 22), color: Palette.TextDim);
+            // A level whose file was rejected at start-up stays locked whatever the progress says.
+            if (LevelScene.IsRejected(BuildSettings.FirstLevelIndex + i)) b.Interactable = false;
             levelButtons[i] = b;
         }
 

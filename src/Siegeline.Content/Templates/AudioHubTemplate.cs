@@ -1,5 +1,6 @@
 using System.Numerics;
 using Siegeline.Content.Sounds;
+using ShopSystem;
 using Siegeline.Engine;
 
 namespace Siegeline.Content;
@@ -41,13 +42,15 @@ public static class AudioHubTemplate
 
         var library = root.AddChild("Audio_Manager");
         library.AddComponent<AudioManager>(m => m.sounds = EffectEntries());
+        library.AddComponent<SFX_Handler>();
 
         var music = root.AddChild("Music_Manager");
-        music.AddComponent<MusicManager>(m =>
+        var manager = music.AddComponent<MusicManager>(m =>
         {
             m.musicList = new[] { Track(Themes.MainMenu), Track(Themes.Battle) };
             m.timeToFade = TimeToFade;
         });
+        music.AddComponent<Music_Handler>(h => h.musicManager = manager);
     });
 
     /// <summary>A fresh list for each hub (the entries keep their sources), sharing the rendered clips.</summary>

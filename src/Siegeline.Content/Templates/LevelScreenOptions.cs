@@ -31,7 +31,7 @@ public sealed class LevelScreenOptions
     public float ZoomStep { get; set; } = 0.25f;
 
     /// <summary>The level's tutorial prompts, one per window; null or empty for a level without prompts.</summary>
-    public string[]? TutorialTexts { get; set; }
+    public IReadOnlyList<string>? TutorialTexts { get; set; }
 
     /// <summary>A message shown once the level is won (the first level's farewell to the tutorial); null for none.</summary>
     public string? TutorialWinMessage { get; set; }

@@ -180,7 +180,7 @@ public static class LevelScreens
         });
 
         Tutorial_Handler? tutorial = null;
-        if (o.TutorialTexts is { Length: > 0 } texts)
+        if (o.TutorialTexts is { Count: > 0 } texts)
             tutorial = hud.AddComponent<Tutorial_Handler>(t => { t.visibleText = tutorialLabel; t.tutorialTexts = texts.ToArray(); });
 
         // Screens that start hidden; the components show them when their moment comes.

@@ -14,8 +14,8 @@ public static class OptionsWindow
         var group = UiKit.Group(window, "Audio_Options", UiKit.Middle, new Vector2(0, 20), new Vector2(400, 190));
         // The handler reads its signs only before its first frame, so they can be wired after it exists.
         var handler = group.AddComponent<Audio_Options_Handler>();
-        handler.sfx_Mute_Sign = Toggle(group, "SFX_Button", "Sound effects", "FX", new Vector2(0, -48), handler.SoundMuteCheck);
-        handler.music_Mute_Sign = Toggle(group, "Music_Button", "Music", "\u266A", new Vector2(0, 48), handler.MusicMuteCheck);
+        handler.sfx_Mute_Sign = Toggle(group, "SFX_Mute_Button", "Sound effects", "FX", new Vector2(0, -48), handler.SoundMuteCheck);
+        handler.music_Mute_Sign = Toggle(group, "Music_Mute_Button", "Music", "\u266A", new Vector2(0, 48), handler.MusicMuteCheck);
     }
 
     /// <summary>A button with a round icon at its left; the returned sign crosses the icon out while muted.</summary>

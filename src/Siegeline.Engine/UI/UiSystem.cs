@@ -20,7 +20,29 @@ public sealed class UiSystem
     private Button? _hovered;
     private int _layoutFrame = -1;
 
-    internal UiSystem(World world) => _world = world;
+    private readonly Comparison<Canvas> _canvasOrder;
+    private Camera? _orderCamera;
+
+    internal UiSystem(World world)
+    {
+        _world = world;
+        // Made once: the host lays out every frame, and a steady frame allocates nothing.
+        _canvasOrder = CompareCanvases;
+    }
+
+    /// <summary>World-space canvases first, far to near; then screen canvases by sort order.</summary>
+    private int CompareCanvases(Canvas a, Canvas b)
+    {
+        if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
+        if (a.Mode == CanvasMode.World && _orderCamera != null)
+        {
+            var eye = _orderCamera.Transform.Position;
+            var da = Vector3.DistanceSquared(eye, a.Transform.Position);
+            var db = Vector3.DistanceSquared(eye, b.Transform.Position);
+            if (da != db) return db.CompareTo(da);
+        }
+        return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
+    }
 
     /// <summary>Elements in the order the host draws them (later on top).</summary>
     public IReadOnlyList<UiRect> DrawOrder => _drawOrder;
@@ -48,19 +70,10 @@ public sealed class UiSystem
         _canvases.Clear();
         foreach (var c in _world.Registry<Canvas>()) _canvases.Add(c);
         var cam = Camera.Main;
-        // World-space canvases first, far to near; then screen canvases by sort order.
         for (var i = 0; i < _canvases.Count; i++) _canvases[i].Order = i;
-        _canvases.Sort((a, b) =>
-        {
-            if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
-            if (a.Mode == CanvasMode.World && cam != null)
-            {
-                var da = Vector3.DistanceSquared(cam.Transform.Position, a.Transform.Position);
-                var db = Vector3.DistanceSquared(cam.Transform.Position, b.Transform.Position);
-                if (da != db) return db.CompareTo(da);
-            }
-            return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
-        });
+        _orderCamera = cam;
+        _canvases.Sort(_canvasOrder);
+        _orderCamera = null;
 
         foreach (var canvas in _canvases)
         {
@@ -91,7 +104,7 @@ public sealed class UiSystem
                     r.LayoutFrame = _layoutFrame;
                     _drawOrder.Add(r);
                 }
-                foreach (var child in obj.Transform.Children) LayoutNode(child.SceneObject, root, scale, canvas);
+                LayoutChildren(obj, root, scale, canvas);
                 continue;
             }
             var own = obj.GetComponent<UiRect>();
@@ -103,7 +116,7 @@ public sealed class UiSystem
                 own.LayoutFrame = _layoutFrame;
                 _drawOrder.Add(own);
             }
-            foreach (var child in obj.Transform.Children) LayoutNode(child.SceneObject, root, scale, canvas);
+            LayoutChildren(obj, root, scale, canvas);
         }
         RefreshHover();
     }
@@ -123,7 +136,13 @@ public sealed class UiSystem
             r.LayoutFrame = _layoutFrame;
             _drawOrder.Add(r);
         }
-        foreach (var child in o.Transform.Children) LayoutNode(child.SceneObject, rect, scale, canvas);
+        LayoutChildren(o, rect, scale, canvas);
+    }
+
+    private void LayoutChildren(SceneObject o, ScreenRect rect, float scale, Canvas canvas)
+    {
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i).SceneObject, rect, scale, canvas);
     }
 
     /// <summary>Whether an element was part of the last layout (shown on screen).</summary>
@@ -131,8 +150,10 @@ public sealed class UiSystem
 
     private static bool CatchesPointer(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.IsLive) continue;
             if (c is Image { RaycastTarget: true } or Button or PointerEvents or Joystick) return true;
         }
@@ -181,7 +202,14 @@ public sealed class UiSystem
         var input = _world.Input;
         var pos = input.PointerPosition;
         var active = input.PointerPressed || input.PointerReleased || input.PointerHeld || pos.X >= 0;
-        if (!active) return;
+        if (!active)
+        {
+            // Out of the window the pointer is over nothing; without this the last answer stuck.
+            IsPointerOverUi = false;
+            if (_hovered != null) _hovered.Hovered = false;
+            _hovered = null;
+            return;
+        }
         Layout();
 
         if (input.PointerPressed)
@@ -253,8 +281,9 @@ public sealed class UiSystem
 
     private static bool HandlesPress(Collider c)
     {
-        foreach (var b in c.SceneObject.Components)
-            if (b.IsLive && b.Hooks.PointerDown) return true;
+        var comps = c.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].IsLive && comps[i].Hooks.PointerDown) return true;
         return false;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using ShopSystem;
 using Siegeline.Content;
 using Siegeline.Content.Sounds;
 using Siegeline.Engine;
@@ -38,6 +40,8 @@ public class AudioHubTemplateTests : AudioContentTest
         }
         Assert.Equal(new[] { "Main_Menu_Theme", "Battle_Theme" }, music.musicList.Select(s => s.name));
         Assert.True(music.timeToFade > 0f);
+        Assert.Same(library, library.GetComponent<SFX_Handler>().audioManager);
+        Assert.Same(music, music.GetComponent<Music_Handler>().musicManager);
 
         // The menu theme has begun its fade-in, and nothing asked for a clip the hub lacks.
         Assert.Equal(new[] { "Main_Menu_Theme" }, Device.Started);
@@ -54,6 +58,30 @@ public class AudioHubTemplateTests : AudioContentTest
 
         foreach (var name in SoundLibraryTests.RouterClips) library.PlayOneShot(name);
         Assert.Equal(SoundLibraryTests.RouterClips, Device.Started);
+        Assert.Empty(Misses);
+    }
+
+    [Fact]
+    public void Every_event_the_hub_listens_to_finds_its_clip()
+    {
+        World.LoadSceneNow(0);
+        Step();
+        var router = World.FindByName("Audio_Manager").GetComponent<SFX_Handler>();
+        Device.ClearHistory();
+
+        var raised = 0;
+        foreach (var t in typeof(AudioManager).Assembly.GetTypes())
+        foreach (var e in t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+        {
+            var field = t.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic);
+            if (field?.GetValue(null) is not Action handlers || !handlers.GetInvocationList().Any(d => d.Target == router)) continue;
+            handlers();
+            raised++;
+        }
+        Step(60);
+
+        Assert.Equal(47, raised);
+        Assert.Equal(SoundLibraryTests.RouterClips.Order(StringComparer.Ordinal), Device.Started.Distinct().Order(StringComparer.Ordinal));
         Assert.Empty(Misses);
     }
 
@@ -90,27 +118,27 @@ public class AudioHubTemplateTests : AudioContentTest
         Step();
 
         var options = window.GetComponentInChildren<Audio_Options_Handler>();
-        var sfxSign = window.Find("Audio_Options/SFX_Button/Icon/Mute_Sign");
-        var musicSign = window.Find("Audio_Options/Music_Button/Icon/Mute_Sign");
+        var sfxSign = window.Find("Audio_Options/SFX_Mute_Button/Icon/Mute_Sign");
+        var musicSign = window.Find("Audio_Options/Music_Mute_Button/Icon/Mute_Sign");
         Assert.Same(sfxSign, options.sfx_Mute_Sign);
         Assert.Same(musicSign, options.music_Mute_Sign);
         Assert.False(sfxSign.ActiveSelf || musicSign.ActiveSelf);
         Assert.Equal((0, 0), (World.Preferences.GetInt("S_Muted", -1), World.Preferences.GetInt("M_Muted", -1)));
 
         // Pressed as a player would, on the button's middle: the sign over the icon must not swallow it.
-        Press(window.Find("Audio_Options/SFX_Button"));
+        Press(window.Find("Audio_Options/SFX_Mute_Button"));
         Assert.True(sfxSign.ActiveSelf);
         Assert.Equal(1, World.Preferences.GetInt("S_Muted"));
         var library = World.FindByName("Audio_Manager").GetComponent<AudioManager>();
         Assert.All(library.sounds, s => Assert.True(s.source.Mute));
 
-        Press(window.Find("Audio_Options/Music_Button/Icon"));
+        Press(window.Find("Audio_Options/Music_Mute_Button/Icon"));
         Assert.True(musicSign.ActiveSelf);
         Assert.Equal(1, World.Preferences.GetInt("M_Muted"));
         var music = World.FindByName("Music_Manager").GetComponent<MusicManager>();
         Assert.All(music.musicList, s => Assert.True(s.source.Mute));
 
-        Press(window.Find("Audio_Options/SFX_Button"));
+        Press(window.Find("Audio_Options/SFX_Mute_Button"));
         Assert.False(sfxSign.ActiveSelf);
         Assert.All(library.sounds, s => Assert.False(s.source.Mute));
     }

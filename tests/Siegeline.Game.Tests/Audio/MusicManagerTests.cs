@@ -143,7 +143,7 @@ public class MusicManagerTests : GameTest
         var m = Manager();
         Step();
         m.SwapTracks(Menu, Battle);
-        var frames = StepUntilSettled(_battle);
+        StepUntilSettled(_battle);
         var left = _battle.source.Volume;
         m.Stop(Battle);
         Step();
@@ -151,7 +151,7 @@ public class MusicManagerTests : GameTest
         Assert.True(_battle.source.IsPlaying);
         Assert.Equal(left, _battle.source.Volume);
         m.Pause(Battle);
-        Assert.Empty(Device(World).Playing.Where(v => v.Clip.Name == Battle));
+        Assert.DoesNotContain(Device(World).Playing, v => v.Clip.Name == Battle);
     }
 
     [Theory]

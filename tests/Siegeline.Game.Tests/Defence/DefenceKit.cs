@@ -47,7 +47,7 @@ public static class DefenceKit
 
     // ---- Enemies ----
 
-    public static Template Enemy(float health = 100f, int reward = 100, float speed = 2f, Vector3[] route = null,
+    public static Template Enemy(float health = 100f, int reward = 100, float speed = 2f, EnemyPaths route = null,
         float shieldHealth = 0f, float shieldRadius = 1.5f, string name = "Enemy")
         => new(name, root =>
         {
@@ -60,8 +60,9 @@ public static class DefenceKit
                 e.startSpeed = speed;
                 e.hasShield = shieldHealth > 0f;
             });
+            // The hold's stop comes before the walk in each frame.
             root.AddComponent<EnemyBinded>();
-            if (route != null) root.AddComponent<RouteWalker>(w => w.route = route);
+            if (route != null) root.AddComponent<EnemyMovement>(m => m.pathing = route);
             if (shieldHealth > 0f)
             {
                 var shield = root.AddChild("Shield");

@@ -26,6 +26,25 @@ public abstract class DefenceTest : GameTest
         float shieldHealth = 0f, float shieldRadius = 1.5f)
         => Spawn<Enemy>(DefenceKit.Enemy(health, reward, speed, shieldHealth: shieldHealth, shieldRadius: shieldRadius), position);
 
+    /// <summary>A route whose waypoints are the given points, in order.</summary>
+    protected EnemyPaths MakeRoute(params Vector3[] points)
+    {
+        var route = new SceneObject("Route");
+        for (var i = 0; i < points.Length; i++) route.AddChild("Waypoint " + i).Transform.Position = points[i];
+        var paths = route.AddComponent<EnemyPaths>();
+        World.Add(route);
+        return paths;
+    }
+
+    /// <summary>The player's base: a trigger volume that takes a life for every enemy that walks in.</summary>
+    protected Player_Health MakeBase(Vector3 at, float radius = 1f)
+    {
+        var b = World.CreateObject("Base");
+        b.Transform.Position = at;
+        b.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; });
+        return b.AddComponent<Player_Health>();
+    }
+
     protected static Enemy_Shield ShieldOf(Enemy e) => e.SceneObject.Find("Shield").GetComponent<Enemy_Shield>();
 
     protected void StepUntil(Func<bool> condition, int maxFrames = 1200, float dt = Frame, string what = "the condition")
