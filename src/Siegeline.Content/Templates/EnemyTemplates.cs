@@ -88,7 +88,8 @@ public static class EnemyTemplates
             else shieldFill.SceneObject.Parent!.SetActive(false);
             root.AddComponent<EnemyMovement>(m => { m.pathing = route; m.distanceThreshold = 0.1f; });
             root.AddComponent<EnemyBinded>();
-            root.AddComponent<Animator>(a => a.Controller = WalkController(kind));
+            // The walk plays on the model itself: the root's position belongs to the walking.
+            model.AddComponent<Animator>(a => a.Controller = WalkController(kind));
         });
     }
 
@@ -196,8 +197,8 @@ public static class EnemyTemplates
                 _ => (0.55f, 0.05f, 5f),
             };
             var clip = new AnimationClip(kind + "_Walk", period, loop: true)
-                .Position("Model", (0, V(0, 0, 0)), (period * 0.25f, V(0, bob, 0)), (period * 0.5f, V(0, 0, 0)), (period * 0.75f, V(0, bob, 0)), (period, V(0, 0, 0)))
-                .Rotation("Model", (0, V(0, 0, -sway)), (period * 0.5f, V(0, 0, sway)), (period, V(0, 0, -sway)));
+                .Position("", (0, V(0, 0, 0)), (period * 0.25f, V(0, bob, 0)), (period * 0.5f, V(0, 0, 0)), (period * 0.75f, V(0, bob, 0)), (period, V(0, 0, 0)))
+                .Rotation("", (0, V(0, 0, -sway)), (period * 0.5f, V(0, 0, sway)), (period, V(0, 0, -sway)));
             c = new AnimatorController().State("Walk", clip);
             s_walks[kind] = c;
             return c;
