@@ -15,6 +15,8 @@ public sealed class AutoplayOptions
     public bool VisitShop { get; init; } = true;
     /// <summary>Press the speed button up to 3x in each level (it only changes how many steps the window runs per drawn frame).</summary>
     public bool FastForward { get; init; } = true;
+    /// <summary>Stop playing (and finish) once a level has run this many seconds, in the thick of the battle: for the tour's pictures.</summary>
+    public float? BattleSeconds { get; init; }
     /// <summary>Where the plans are, beside the level files.</summary>
     public string PlanDirectory { get; init; } = LevelScene.DefaultDirectory;
     /// <summary>Where the lines of the report go (one per level, one per shop visit).</summary>
@@ -134,6 +136,11 @@ public sealed class Autoplay
             var plan = _options.BuildNothing ? BuildPlan.Empty : LoadPlan(entry);
 
             foreach (var f in PlayLevel(parts, plan)) yield return f;
+            if (_options.BattleSeconds != null && _outcomes.Count == 0)
+            {
+                Finish(ExitWon);
+                yield break;
+            }
 
             var outcome = _outcomes[^1];
             if (!outcome.Won)
@@ -209,6 +216,7 @@ public sealed class Autoplay
         var next = 0;
         while (!Ended())
         {
+            if (_options.BattleSeconds is { } battle && Elapsed() >= battle) yield break;
             if (next < plan.Steps.Count && Elapsed() >= plan.Steps[next].At)
             {
                 foreach (var f in DoStep(parts, plan.Steps[next], Ended)) yield return f;

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Siegeline.Engine;
+
+namespace Siegeline.Content.Levels;
+
+/// <summary>
+/// Photographs every scene of the game once: the splash, the main menu (and its level
+/// selection), the shop, and each level in the thick of battle. The host calls
+/// <see cref="BeforeFrame"/> before each frame and saves a picture when asked through the
+/// callback it passes in; the battles are played by the automatic player, fast-forwarded
+/// between two drawn frames so the tour takes seconds, not minutes.
+/// </summary>
+public sealed class Tour
+{
+    /// <summary>How far into each level the picture is taken.</summary>
+    public const float BattleSeconds = 75f;
+
+    private readonly World _world;
+    private readonly string _directory;
+    private readonly Func<string, bool> _screenshot;
+    private readonly Action<string> _output;
+    private readonly IEnumerator<object?> _script;
+
+    /// <param name="screenshot">Saves the frame about to be drawn under the given path; false if it cannot.</param>
+    public Tour(World world, string directory, Func<string, bool> screenshot, Action<string>? output = null)
+    {
+        _world = world;
+        _directory = directory;
+        _screenshot = screenshot;
+        _output = output ?? Console.WriteLine;
+        _script = Script().GetEnumerator();
+    }
+
+    public bool Finished { get; private set; }
+    public int ExitCode { get; private set; }
+    public IReadOnlyList<string> Pictures => _pictures;
+    private readonly List<string> _pictures = new();
+
+    public void BeforeFrame()
+    {
+        if (Finished) return;
+        World.Current = _world;
+        try
+        {
+            if (!_script.MoveNext()) Finished = true;
+        }
+        catch (TourFailed ex)
+        {
+            _output($"tour: {ex.Message}");
+            ExitCode = 1;
+            Finished = true;
+        }
+    }
+
+    private sealed class TourFailed(string message) : Exception(message);
+
+    private IEnumerable<object?> Script()
+    {
+        Directory.CreateDirectory(_directory);
+        // The splash, once its backdrop has faded in.
+        if (_world.ActiveSceneIndex != BuildSettings.SplashIndex) Load(BuildSettings.SplashIndex);
+        foreach (var f in Frames(70)) yield return f;
+        Shot("01-splash.png");
+        yield return null;
+
+        Load(BuildSettings.MainMenuIndex);
+        foreach (var f in Frames(60)) yield return f;
+        Shot("02-main-menu.png");
+        yield return null;
+        var play = _world.FindByName("Play_Button")?.GetComponent<Button>();
+        if (play != null)
+        {
+            play.Click();
+            foreach (var f in Frames(20)) yield return f;
+            Shot("03-level-select.png");
+            yield return null;
+        }
+
+        Load(BuildSettings.ShopIndex);
+        foreach (var f in Frames(40)) yield return f;
+        Shot("04-shop.png");
+        yield return null;
+
+        for (var i = 0; i < LevelScene.Levels.Count; i++)
+        {
+            var index = BuildSettings.FirstLevelIndex + i;
+            Load(index);
+            yield return null;
+            // Play the level's plan into the middle of its battle, between two drawn frames.
+            var player = new Autoplay(_world, new AutoplayOptions { StopAfterLevel = index, BattleSeconds = BattleSeconds, FastForward = false, VisitShop = false, Output = _ => { } });
+            for (var n = 0; n < 60 * 200 && !player.Finished; n++)
+            {
+                player.BeforeFrame();
+                if (!player.Finished) _world.Step(1f / 60f);
+            }
+            if (player.ExitCode != Autoplay.ExitWon) throw new TourFailed($"level {i + 1} could not be played to its battle: {player.Problem ?? "lost"}");
+            // A bar over every enemy in view, and the build panel open on every other level, so the picture shows the interface at work.
+            foreach (var e in _world.FindAll<Enemy>()) e.TakeDamage(0f);
+            var parts = LevelBuilder.PartsOf(_world);
+            if (parts != null && i % 2 == 0 && !parts.Hud.Panel.panelIsUnfolded) parts.Hud.UnitsButton.Click();
+            foreach (var f in Frames(20)) yield return f;
+            Shot($"{5 + i:00}-level-{i + 1}.png");
+            yield return null;
+        }
+        _output($"tour: {_pictures.Count} pictures in {_directory}");
+    }
+
+    private void Load(int index) => _world.LoadSceneNow(index);
+
+    private void Shot(string name)
+    {
+        var path = Path.Combine(_directory, name);
+        if (!_screenshot(path)) throw new TourFailed($"the picture {name} could not be taken (the tour needs the window)");
+        _pictures.Add(path);
+    }
+
+    private static IEnumerable<object?> Frames(int n)
+    {
+        for (var i = 0; i < n; i++) yield return null;
+    }
+}
