@@ -94,10 +94,16 @@ public sealed class Tour
                 if (!player.Finished) _world.Step(1f / 60f);
             }
             if (player.ExitCode != Autoplay.ExitWon) throw new TourFailed($"level {i + 1} could not be played to its battle: {player.Problem ?? "lost"}");
-            // A bar over every enemy in view, and the build panel open on every other level, so the picture shows the interface at work.
+            // A bar over every enemy in view, the build panel open in the first level and a
+            // unit's menu and range in the second, so the pictures show the interface at work.
             foreach (var e in _world.FindAll<Enemy>()) e.TakeDamage(0f);
             var parts = LevelBuilder.PartsOf(_world);
-            if (parts != null && i % 2 == 0 && !parts.Hud.Panel.panelIsUnfolded) parts.Hud.UnitsButton.Click();
+            if (parts != null && i == 0 && !parts.Hud.Panel.panelIsUnfolded) parts.Hud.UnitsButton.Click();
+            if (parts != null && i == 1 && parts.Nodes.FirstOrDefault(n => n.isUnitInstalled) is { } built)
+            {
+                ConstructManager.instance?.Turret_SelectNode(built);
+                built.TemporarilyActivateTurretLOS();
+            }
             foreach (var f in Frames(20)) yield return f;
             Shot($"{5 + i:00}-level-{i + 1}.png");
             yield return null;

@@ -38,10 +38,11 @@ public sealed class BuildPanelView : Behaviour
         {
             if (!input.GetKeyDown(s_digits[i])) continue;
             var traps = TrapsCatalog != null && TrapsCatalog.ActiveSelf;
-            var buttons = traps ? TrapButtons : TurretButtons;
-            if (i >= buttons.Length) return;
+            var items = traps ? TrapItems : TurretItems;
+            if (i >= items.Length || Shop == null) return;
             if (!Panel.panelIsUnfolded) UnitsButton?.Click();
-            buttons[i].Click();
+            // What the button would do; its drawer may still be fading in.
+            Shop.SelectTurret(items[i]);
             return;
         }
     }

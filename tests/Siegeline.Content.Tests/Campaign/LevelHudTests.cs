@@ -1,0 +1,157 @@
+#nullable enable
+using System.Numerics;
+using Siegeline.Content.Levels;
+using Siegeline.Engine;
+
+namespace Siegeline.Content.Tests.Campaign;
+
+/// <summary>The in-level interface, pressed by screen position as a player presses it.</summary>
+public class LevelHudTests : CampaignTest
+{
+    private readonly LevelParts _parts;
+
+    public LevelHudTests() : base(withScenes: true, withDataDirectory: true)
+    {
+        World.LoadSceneNow(3);
+        _parts = LevelBuilder.PartsOf(World)!;
+        Step(30);
+    }
+
+    private void Press(Button b)
+    {
+        var p = World.Ui.ScreenCenterOf(b.GetComponent<UiRect>()!);
+        var hit = World.Ui.HitTest(p);
+        Assert.True(hit != null && hit.Transform.IsChildOf(b.Transform), $"{b.Name} is covered by {hit?.SceneObject.Name}");
+        Tap(p);
+    }
+
+    private void Tap(Vector2 p)
+    {
+        World.Input.PressPointer(p);
+        World.Input.ReleasePointer(p);
+        Step();
+        World.Input.PointerPosition = new Vector2(-1, -1);
+    }
+
+    private void PressNode(int index)
+    {
+        var p = _parts.Screens.Camera.WorldToScreen(_parts.Nodes[index].Transform.Position + new Vector3(0, 0.14f, 0), World.Input.ScreenSize);
+        Tap(new Vector2(p.X, p.Y));
+    }
+
+    [Fact]
+    public void The_counters_show_gold_lives_and_the_countdown_and_the_notice_comes_when_gold_is_short()
+    {
+        Assert.Equal("400", _parts.Hud.Gold.Text);
+        Assert.Equal("10", _parts.Hud.Lives.Text);
+        Assert.Matches(@"^1[45]\d\.\d\d$", _parts.Hud.Timer.Text);
+        Assert.False(_parts.Hud.NotEnoughGold.ActiveSelf);
+
+        PlayerStats.Gold = 90;
+        Press(_parts.Hud.UnitsButton);
+        Press(_parts.Hud.UnitButtons[Catalogue.Cannon]);
+        PressNode(9);
+        Step();
+        Assert.True(_parts.Hud.NotEnoughGold.ActiveInHierarchy);
+        Assert.False(_parts.Nodes[9].defendingUnit.Exists());
+        // Prices the player cannot pay turn red; those it can stay gold.
+        var cost = _parts.Hud.UnitButtons[Catalogue.Cannon].SceneObject.Find("Cost")!.GetComponent<Label>()!;
+        var mine = _parts.Hud.UnitButtons[Catalogue.Mine].SceneObject.Find("Cost")!.GetComponent<Label>()!;
+        Assert.Equal(Palette.Life, cost.Color);
+        Assert.Equal(Palette.Gold, mine.Color);
+        Step(150);
+        Assert.False(_parts.Hud.NotEnoughGold.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Building_selling_and_the_range_button_work_through_the_panel_and_the_node_menu()
+    {
+        Press(_parts.Hud.UnitsButton);
+        Step(12);
+        Assert.True(_parts.Hud.Panel.panelIsUnfolded);
+        Assert.Equal(NodeModel.StartEffect, _parts.Nodes[9].nodeAnimator.CurrentState);
+
+        Press(_parts.Hud.UnitButtons[Catalogue.Cannon]);
+        PressNode(9);
+        var unit = _parts.Nodes[9].defendingUnit;
+        Assert.True(unit.Exists());
+        Assert.Equal(300, PlayerStats.Gold);
+        Step(60);
+        Assert.True(unit.GetComponent<D_Unit_Turret>()!.isDefUnitReady, "the build clip declares the unit ready");
+        Assert.Equal(NodeModel.Available, _parts.Nodes[9].nodeAnimator.CurrentState);
+
+        // The menu opens at the node with the selling price.
+        PressNode(9);
+        Assert.True(_parts.Hud.NodeMenu.ui.ActiveInHierarchy);
+        Assert.Equal("$50", _parts.Hud.SellPrice.Text);
+        Press(_parts.Hud.RangeButton);
+        var range = unit.Find("Range")!;
+        Assert.True(range.ActiveSelf);
+        Assert.False(_parts.Hud.NodeMenu.ui.ActiveInHierarchy);
+        Step(200);
+        Assert.False(range.ActiveSelf);
+
+        PressNode(9);
+        Press(_parts.Hud.SellButton);
+        Assert.Equal(350, PlayerStats.Gold);
+        Step(60);
+        Assert.False(unit.Exists(), "the removal clip sinks the unit and removes it");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_tabs_switch_catalogues_and_keys_1_to_9_choose_the_units_of_the_one_on_show()
+    {
+        var construct = ConstructManager.instance!;
+        World.Input.TapKey(Key.Digit2);
+        Step();
+        Assert.True(_parts.Hud.Panel.panelIsUnfolded, "a number key opens the panel");
+        Assert.Same(_parts.Hud.Shop.defendingUnits[Catalogue.AutoTurret], construct.defUnitToBuild);
+
+        Step(12);
+        Press(_parts.Hud.TrapsTab);
+        Assert.True(_parts.Hud.TrapsCatalog.ActiveSelf);
+        Assert.False(_parts.Hud.TurretsCatalog.ActiveSelf);
+        World.Input.TapKey(Key.Digit3);
+        Step();
+        Assert.Same(_parts.Hud.Shop.defendingUnits[Catalogue.GoldGenerator], construct.defUnitToBuild);
+        World.Input.TapKey(Key.Digit9);
+        Step();
+        Assert.Same(_parts.Hud.Shop.defendingUnits[Catalogue.GoldGenerator], construct.defUnitToBuild);
+        Press(_parts.Hud.TurretsTab);
+        Press(_parts.Hud.UnitsButton);
+        Step(12);
+        Assert.False(_parts.Hud.Panel.panelIsUnfolded);
+        Assert.Equal(NodeModel.Available, _parts.Nodes[0].nodeAnimator.CurrentState);
+    }
+
+    [Fact]
+    public void The_speed_button_cycles_fast_forward_and_leaving_the_level_returns_to_normal_speed()
+    {
+        var caption = _parts.Hud.SpeedButton.SceneObject.Find("Caption")!.GetComponent<Label>()!;
+        Assert.Equal("1x", caption.Text);
+        Press(_parts.Hud.SpeedButton);
+        Assert.Equal(2, GameSpeed.StepsPerFrame);
+        Press(_parts.Hud.SpeedButton);
+        Step();
+        Assert.Equal("3x", caption.Text);
+        Press(_parts.Hud.SpeedButton);
+        Assert.Equal(1, GameSpeed.StepsPerFrame);
+        Press(_parts.Hud.SpeedButton);
+        World.LoadSceneNow(1);
+        Assert.Equal(1, GameSpeed.StepsPerFrame);
+    }
+
+    [Fact]
+    public void The_touch_controls_hold_the_joystick_zoom_speed_and_build_panel_and_hide_with_a_pause()
+    {
+        var touch = _parts.Screens.TouchButtons;
+        Assert.True(_parts.Hud.Panel.Transform.IsChildOf(touch.Transform));
+        Assert.True(_parts.Hud.SpeedButton.Transform.IsChildOf(touch.Transform));
+        Assert.True(_parts.Screens.Joystick.Transform.IsChildOf(touch.Transform));
+        Press(_parts.Screens.PauseButton);
+        Step();
+        Assert.False(touch.ActiveInHierarchy);
+        Assert.True(_parts.Hud.Gold.SceneObject.ActiveInHierarchy, "the counters stay on screen while paused");
+    }
+}
