@@ -8,7 +8,7 @@ namespace Siegeline.Desktop.Host;
 /// The host's own scenes, for the window tests and for looking at the renderer without the
 /// game: `--test-scene colours` shows known colours at known places (a flat backdrop, an
 /// unlit yellow cube right of centre, a magenta world-space marker above it, a red panel on
-/// the left whose button turns it green) among lit shapes, a beam, a glow and particles.
+/// the left whose button turns it green, a circle that Esc turns red) among lit shapes, a beam, a glow and particles.
 /// </summary>
 public static class TestScenes
 {
@@ -21,6 +21,8 @@ public static class TestScenes
     public static readonly Color PanelAfter = Color.FromHex("#27ae60");
     public static readonly Color CubeColor = Color.FromHex("#f1c40f");
     public static readonly Color MarkerColor = Color.FromHex("#ff00ff");
+    public static readonly Color IndicatorBefore = Color.FromHex("#46c46a");
+    public static readonly Color IndicatorAfter = Color.FromHex("#e5484d");
     public static readonly Vector3 CameraPosition = new(0f, 0f, -10f);
     public static readonly Vector3 CubePosition = new(3.4f, -0.6f, 0f);
     public static readonly Vector3 MarkerOffset = new(0f, 1.9f, 0f);
@@ -104,7 +106,12 @@ public static class TestScenes
             i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.65f;
         });
         UiKit.Shape(canvas, "Diamond", ImageShape.Diamond, Palette.Shield, UiKit.TopRight, new Vector2(-40, 40), new Vector2(60, 60));
-        UiKit.Shape(canvas, "Circle", ImageShape.Circle, Palette.Good, UiKit.TopRight, new Vector2(-120, 40), new Vector2(60, 60));
+        // Esc reaches a screen as a press of its "PauseButton": here it swaps this circle's colour.
+        var indicator = UiKit.Shape(canvas, "PauseIndicator", ImageShape.Circle, IndicatorBefore, UiKit.TopRight, new Vector2(-120, 40), new Vector2(60, 60));
+        UiKit.Button(canvas, "PauseButton", "II", UiKit.TopLeft, new Vector2(40, 40), new Vector2(64, 64), () =>
+        {
+            indicator.Color = indicator.Color == IndicatorBefore ? IndicatorAfter : IndicatorBefore;
+        }, Palette.ButtonAlt);
         UiKit.Shape(canvas, "Triangle", ImageShape.Triangle, Palette.Warning, UiKit.TopRight, new Vector2(-200, 40), new Vector2(60, 60));
         var stick = UiKit.Group(canvas, "Joystick", UiKit.BottomRight, new Vector2(-40, -40), new Vector2(160, 160));
         stick.AddComponent<Joystick>();
