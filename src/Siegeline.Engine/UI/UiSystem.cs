@@ -19,6 +19,8 @@ public sealed class UiSystem
     private UiRect? _dragRect;
     private Button? _hovered;
     private int _layoutFrame = -1;
+    private Camera? _sortCamera;
+    private Comparison<Canvas>? _compareCanvases;
 
     internal UiSystem(World world) => _world = world;
 
@@ -50,17 +52,10 @@ public sealed class UiSystem
         var cam = Camera.Main;
         // World-space canvases first, far to near; then screen canvases by sort order.
         for (var i = 0; i < _canvases.Count; i++) _canvases[i].Order = i;
-        _canvases.Sort((a, b) =>
-        {
-            if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
-            if (a.Mode == CanvasMode.World && cam != null)
-            {
-                var da = Vector3.DistanceSquared(cam.Transform.Position, a.Transform.Position);
-                var db = Vector3.DistanceSquared(cam.Transform.Position, b.Transform.Position);
-                if (da != db) return db.CompareTo(da);
-            }
-            return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
-        });
+        // The host lays out every frame: the comparison is cached, not a new closure each time.
+        _sortCamera = cam;
+        _canvases.Sort(_compareCanvases ??= CompareCanvases);
+        _sortCamera = null;
 
         foreach (var canvas in _canvases)
         {
@@ -91,7 +86,7 @@ public sealed class UiSystem
                     r.LayoutFrame = _layoutFrame;
                     _drawOrder.Add(r);
                 }
-                foreach (var child in obj.Transform.Children) LayoutNode(child.SceneObject, root, scale, canvas);
+                LayoutChildren(obj, root, scale, canvas);
                 continue;
             }
             var own = obj.GetComponent<UiRect>();
@@ -103,9 +98,29 @@ public sealed class UiSystem
                 own.LayoutFrame = _layoutFrame;
                 _drawOrder.Add(own);
             }
-            foreach (var child in obj.Transform.Children) LayoutNode(child.SceneObject, root, scale, canvas);
+            LayoutChildren(obj, root, scale, canvas);
         }
         RefreshHover();
+    }
+
+    private int CompareCanvases(Canvas a, Canvas b)
+    {
+        var cam = _sortCamera;
+        if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
+        if (a.Mode == CanvasMode.World && cam != null)
+        {
+            var da = Vector3.DistanceSquared(cam.Transform.Position, a.Transform.Position);
+            var db = Vector3.DistanceSquared(cam.Transform.Position, b.Transform.Position);
+            if (da != db) return db.CompareTo(da);
+        }
+        return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
+    }
+
+    // Children by index: a foreach over the read-only list would box an enumerator per node.
+    private void LayoutChildren(SceneObject o, ScreenRect rect, float scale, Canvas canvas)
+    {
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i).SceneObject, rect, scale, canvas);
     }
 
     private void LayoutNode(SceneObject o, ScreenRect parent, float scale, Canvas canvas)
@@ -123,7 +138,7 @@ public sealed class UiSystem
             r.LayoutFrame = _layoutFrame;
             _drawOrder.Add(r);
         }
-        foreach (var child in o.Transform.Children) LayoutNode(child.SceneObject, rect, scale, canvas);
+        LayoutChildren(o, rect, scale, canvas);
     }
 
     /// <summary>Whether an element was part of the last layout (shown on screen).</summary>
@@ -131,8 +146,10 @@ public sealed class UiSystem
 
     private static bool CatchesPointer(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsLive) continue;
             if (c is Image { RaycastTarget: true } or Button or PointerEvents or Joystick) return true;
         }
