@@ -5,16 +5,17 @@ using Siegeline.Engine;
 namespace Siegeline.Desktop.Host;
 
 /// <summary>
-/// The one shader every mesh is drawn with: a directional light, hemispheric ambient, up to
+/// The lighting every mesh is drawn with: a directional light, hemispheric ambient, up to
 /// <see cref="MaxPointLights"/> point lights, a faint highlight and exponential distance fog.
-/// Per object it takes the colour (alpha is the opacity) and, in the specular colour's red
-/// channel, the emission, so Raylib's own DrawMesh can feed it too (the render benchmark
-/// draws the same meshes through both paths).
+/// One fragment stage, two ways in: per object through uniforms — the colour (alpha is the
+/// opacity) and, in the specular colour's red channel, the emission, so Raylib's own
+/// DrawMesh can feed it too — or per instance, many objects of one shape in one draw.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
 
+    // One object per draw: its matrices and colour are uniforms (Raylib's DrawMesh sets them).
     private const string VertexCode = """
         #version 330
         in vec3 vertexPosition;
@@ -22,13 +23,50 @@ public sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec4 colSpecular;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        flat out vec4 fragColor;
+        flat out float fragEmission;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = colDiffuse;
+            fragEmission = colSpecular.r;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Many objects of one shape per draw: each brings its model matrix, normal matrix
+    // (emission in its first column's w) and colour as instance attributes.
+    private const string InstancedVertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in vec4 instanceModel0;
+        layout(location = 9) in vec4 instanceModel1;
+        layout(location = 10) in vec4 instanceModel2;
+        layout(location = 11) in vec4 instanceModel3;
+        layout(location = 12) in vec4 instanceNormal0;
+        layout(location = 13) in vec4 instanceNormal1;
+        layout(location = 14) in vec4 instanceNormal2;
+        layout(location = 15) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        flat out vec4 fragColor;
+        flat out float fragEmission;
+        void main()
+        {
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal;
+            fragColor = instanceColor;
+            fragEmission = instanceNormal0.w;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -36,8 +74,8 @@ public sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec4 colSpecular;
+        flat in vec4 fragColor;
+        flat in float fragEmission;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -72,29 +110,62 @@ public sealed unsafe class LitShader : IDisposable
             vec3 toEye = viewPosition - fragPosition;
             float eyeDistance = length(toEye);
             vec3 h = normalize(toLight + toEye / max(eyeDistance, 0.0001));
-            float emission = clamp(colSpecular.r, 0.0, 1.0);
-            vec3 lit = shoulder(colDiffuse.rgb * light + lightColor * (0.16 * pow(max(dot(n, h), 0.0), 24.0)));
-            vec3 color = mix(lit, colDiffuse.rgb, emission);
+            float emission = clamp(fragEmission, 0.0, 1.0);
+            vec3 lit = shoulder(fragColor.rgb * light + lightColor * (0.16 * pow(max(dot(n, h), 0.0), 24.0)));
+            vec3 color = mix(lit, fragColor.rgb, emission);
             float fog = 1.0 - exp(-fogDensity * eyeDistance);
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragColor.a);
         }
         """;
 
-    private readonly int _lightDirection, _lightColor, _ambient, _fogColor, _fogDensity, _viewPosition;
-    private readonly int _pointCount, _pointPosition, _pointColor;
+    /// <summary>The uniforms every program shares, found once per program.</summary>
+    private readonly struct SceneLocations
+    {
+        public readonly int LightDirection, LightColor, Ambient, FogColor, FogDensity, ViewPosition, PointCount, PointPosition, PointColor;
 
+        public SceneLocations(Shader s)
+        {
+            LightDirection = Raylib.GetShaderLocation(s, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(s, "lightColor");
+            Ambient = Raylib.GetShaderLocation(s, "ambientColor");
+            FogColor = Raylib.GetShaderLocation(s, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+            ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
+            PointCount = Raylib.GetShaderLocation(s, "pointCount");
+            PointPosition = Raylib.GetShaderLocation(s, "pointPosition");
+            PointColor = Raylib.GetShaderLocation(s, "pointColor");
+        }
+    }
+
+    /// <summary>First of the eight instance attribute locations (four model columns, three normal columns, the colour).</summary>
+    public const int InstanceLocation = 8;
+    public const int InstanceFloats = 32;
+
+    private readonly SceneLocations _single, _instanced;
+
+    /// <summary>One object per draw, through uniforms; what Raylib's DrawMesh drives.</summary>
     public Shader Shader { get; }
+    /// <summary>The same lighting for many objects of one shape per draw.</summary>
+    public Shader Instanced { get; }
     public int Mvp { get; }
     public int Model { get; }
     public int Normal { get; }
     public int Color { get; }
     public int Emission { get; }
+    public int ViewProjection { get; }
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
-        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The mesh shader did not compile on this OpenGL driver.");
+        Shader = Load(VertexCode, "mesh shader");
+        try
+        {
+            Instanced = Load(InstancedVertexCode, "instanced mesh shader");
+        }
+        catch
+        {
+            Raylib.UnloadShader(Shader);
+            throw;
+        }
         Mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         Model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         Normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
@@ -102,46 +173,57 @@ public sealed unsafe class LitShader : IDisposable
         // Raylib does not look this one up by itself; DrawMesh uploads it once it is known.
         Emission = Raylib.GetShaderLocation(Shader, "colSpecular");
         Shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Emission;
-        _lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        _pointCount = Raylib.GetShaderLocation(Shader, "pointCount");
-        _pointPosition = Raylib.GetShaderLocation(Shader, "pointPosition");
-        _pointColor = Raylib.GetShaderLocation(Shader, "pointColor");
+        ViewProjection = Raylib.GetShaderLocation(Instanced, "viewProjection");
+        _single = new SceneLocations(Shader);
+        _instanced = new SceneLocations(Instanced);
     }
 
-    /// <summary>Uploads the scene-wide values; the shader must be enabled.</summary>
+    private static Shader Load(string vertex, string what)
+    {
+        var s = Raylib.LoadShaderFromMemory(vertex, FragmentCode);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The {what} did not compile on this OpenGL driver.");
+        return s;
+    }
+
+    /// <summary>Uploads the scene-wide values to both programs; leaves no program enabled.</summary>
     public void SetScene(RenderSettings settings, Vector3 eye, ReadOnlySpan<Vector4> pointPositions, ReadOnlySpan<Vector4> pointColors)
     {
+        Rlgl.EnableShader(Shader.Id);
+        SetScene(_single, settings, eye, pointPositions, pointColors);
+        Rlgl.EnableShader(Instanced.Id);
+        SetScene(_instanced, settings, eye, pointPositions, pointColors);
+        Rlgl.DisableShader();
+    }
+
+    private static void SetScene(in SceneLocations l, RenderSettings settings, Vector3 eye, ReadOnlySpan<Vector4> pointPositions, ReadOnlySpan<Vector4> pointColors)
+    {
         var dir = settings.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(settings.LightDirection) : -Vector3.UnitY;
-        SetVec3(_lightDirection, dir);
-        SetVec3(_lightColor, Rgb(settings.LightColor));
-        SetVec3(_ambient, Rgb(settings.AmbientColor));
-        SetVec3(_fogColor, Rgb(settings.FogColor));
+        SetVec3(l.LightDirection, dir);
+        SetVec3(l.LightColor, Rgb(settings.LightColor));
+        SetVec3(l.Ambient, Rgb(settings.AmbientColor));
+        SetVec3(l.FogColor, Rgb(settings.FogColor));
         var density = MathF.Max(0f, settings.FogDensity);
-        Rlgl.SetUniform(_fogDensity, &density, (int)ShaderUniformDataType.Float, 1);
-        SetVec3(_viewPosition, eye);
+        Rlgl.SetUniform(l.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(l.ViewPosition, eye);
         var count = Math.Min(pointPositions.Length, MaxPointLights);
-        Rlgl.SetUniform(_pointCount, &count, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(l.PointCount, &count, (int)ShaderUniformDataType.Int, 1);
         if (count == 0) return;
-        fixed (Vector4* p = pointPositions) Rlgl.SetUniform(_pointPosition, p, (int)ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* c = pointColors) Rlgl.SetUniform(_pointColor, c, (int)ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* p = pointPositions) Rlgl.SetUniform(l.PointPosition, p, (int)ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* c = pointColors) Rlgl.SetUniform(l.PointColor, c, (int)ShaderUniformDataType.Vec4, count);
     }
 
     /// <summary>The same scene values through Raylib's shader calls, for a loop that draws with DrawMesh.</summary>
     public void SetSceneForDrawMesh(RenderSettings settings, Vector3 eye)
-    {
-        Rlgl.EnableShader(Shader.Id);
-        SetScene(settings, eye, ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty);
-        Rlgl.DisableShader();
-    }
+        => SetScene(settings, eye, ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty);
 
     private static Vector3 Rgb(Siegeline.Engine.Color c) => new(c.R, c.G, c.B);
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Instanced);
+        Raylib.UnloadShader(Shader);
+    }
 }

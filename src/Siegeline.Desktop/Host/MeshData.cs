@@ -39,14 +39,22 @@ public sealed class MeshData
         Tri(a, c, d);
     }
 
-    public static MeshData Build(MeshShape shape) => shape switch
+    /// <summary>
+    /// A shape at a level of detail: 0 for objects large on screen, 1 for the many small
+    /// ones, where a software renderer spends its time on triangles nobody can tell apart.
+    /// </summary>
+    public static MeshData Build(MeshShape shape, int detail = 0) => (shape, detail > 0) switch
     {
-        MeshShape.Cube => Cube(),
-        MeshShape.Sphere => Sphere(0.5f, 16, 24),
-        MeshShape.Cylinder => Cylinder(24),
-        MeshShape.Cone => Cone(24),
-        MeshShape.Plane => Plane(),
-        MeshShape.Capsule => Capsule(0.25f, 1f, 12, 24),
+        (MeshShape.Cube, _) => Cube(),
+        (MeshShape.Sphere, false) => Sphere(0.5f, 14, 22),
+        (MeshShape.Sphere, true) => Sphere(0.5f, 7, 12),
+        (MeshShape.Cylinder, false) => Cylinder(24),
+        (MeshShape.Cylinder, true) => Cylinder(12),
+        (MeshShape.Cone, false) => Cone(24),
+        (MeshShape.Cone, true) => Cone(12),
+        (MeshShape.Plane, _) => Plane(),
+        (MeshShape.Capsule, false) => Capsule(0.25f, 1f, 7, 20),
+        (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 3, 10),
         _ => Cube(),
     };
 
@@ -125,8 +133,11 @@ public sealed class MeshData
                 var b = a + 1;
                 var c = a + stride + 1;
                 var d = a + stride;
-                // Round with the angle, then down a row: outward order.
-                m.Quad(a, b, c, d);
+                // Round with the angle, then down a row: outward order. At a pole one
+                // row is a single point, so half of each quad would be a sliver.
+                if (rows[r].Phi <= 0f) m.Tri(a, c, d);
+                else if (rows[r + 1].Phi >= MathF.PI - 1e-5f) m.Tri(a, b, c);
+                else m.Quad(a, b, c, d);
             }
         }
     }

@@ -4,21 +4,32 @@ using Siegeline.Engine;
 
 namespace Siegeline.Desktop.Host;
 
-/// <summary>The six unit primitives on the GPU, made once and shared by every renderer.</summary>
+/// <summary>The six unit primitives at two levels of detail on the GPU, made once and shared by every renderer.</summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
+    public const int Details = 2;
+
     private readonly Mesh[] _meshes;
 
     public MeshLibrary()
     {
         var shapes = Enum.GetValues<MeshShape>();
-        _meshes = new Mesh[shapes.Length];
-        foreach (var shape in shapes) _meshes[(int)shape] = Upload(MeshData.Build(shape));
+        _meshes = new Mesh[shapes.Length * Details];
+        foreach (var shape in shapes)
+            for (var d = 0; d < Details; d++)
+                _meshes[(int)shape * Details + d] = Upload(MeshData.Build(shape, d));
     }
 
-    public ref readonly Mesh this[MeshShape shape] => ref _meshes[(int)shape];
+    /// <summary>The detailed mesh of a shape.</summary>
+    public ref readonly Mesh this[MeshShape shape] => ref _meshes[(int)shape * Details];
 
-    public int ShapeCount => _meshes.Length;
+    public ref readonly Mesh this[MeshShape shape, int detail] => ref _meshes[(int)shape * Details + detail];
+
+    /// <summary>Meshes by group index (shape times <see cref="Details"/> plus detail).</summary>
+    public ref readonly Mesh Group(int group) => ref _meshes[group];
+
+    public int ShapeCount => _meshes.Length / Details;
+    public int GroupCount => _meshes.Length;
 
     private static Mesh Upload(MeshData data)
     {

@@ -20,7 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public Vector4 Color;
         public float Emission;
-        public int Shape;
+        public int Group;
         public bool Mirrored;
     }
 
@@ -28,28 +28,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The camera's projection maps depth to 0..1; OpenGL clips depth at -1..1. This turns the
     /// one into the other after the projection, leaving x and y (the picture) untouched.
     /// </summary>
-    private static readonly Matrix4x4 DepthToGl = new(
+    public static readonly Matrix4x4 DepthToGl = new(
         1, 0, 0, 0,
         0, 1, 0, 0,
         0, 0, 2, 0,
         0, 0, -1, 1);
 
     private const int CullFront = 0, CullBack = 1;
+    private const int GlFloat = 0x1406;
+    /// <summary>Below this radius on screen (pixels) a shape is drawn with its coarse mesh.</summary>
+    private const float CoarseBelowPixels = 24f;
 
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly bool _ownsResources;
     private readonly Texture2D _glow;
-    private readonly int[] _shapeCounts;
-    private readonly int[] _shapeStarts;
+    private readonly int[] _groupCounts;
+    private readonly int[] _groupStarts;
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector4[] _pointColors = new Vector4[LitShader.MaxPointLights];
     private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
     private Item[] _opaque = new Item[256];
     private Item[] _sorted = new Item[256];
+    private Item[] _single = new Item[16];
     private Item[] _translucent = new Item[64];
     private float[] _translucentKeys = new float[64];
+    private float[] _instanceData = new float[256 * LitShader.InstanceFloats];
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
 
     public SceneRenderer() : this(new LitShader(), new MeshLibrary(), ownsResources: true)
     {
@@ -61,13 +68,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = shader;
         _meshes = meshes;
         _ownsResources = ownsResources;
-        _shapeCounts = new int[meshes.ShapeCount];
-        _shapeStarts = new int[meshes.ShapeCount];
+        _groupCounts = new int[meshes.GroupCount];
+        _groupStarts = new int[meshes.GroupCount];
         _glow = MakeGlowTexture(64);
     }
 
     public LitShader Shader => _shader;
     public MeshLibrary Meshes => _meshes;
+
+    /// <summary>Opaque meshes of one shape go out in one instanced draw (off: one draw per mesh, as DrawMesh does).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Small shapes on screen use their coarse meshes.</summary>
+    public bool LevelsOfDetail { get; set; } = true;
 
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
     public int DrawnMeshes { get; private set; }
@@ -86,6 +99,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var glProjection = projection * DepthToGl;
         var viewProjection = view * glProjection;
         var eye = cam.Transform.Position;
+        // Pixels per world unit at unit distance along the view axis, for choosing detail.
+        var pixelsAtUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
 
         Rlgl.DrawRenderBatchActive();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -96,27 +111,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
 
         var lights = CollectPointLights(world, eye);
-        var opaqueCount = CollectMeshes(world, eye, out var translucentCount);
-
-        Rlgl.EnableShader(_shader.Shader.Id);
         _shader.SetScene(world.RenderSettings, eye, _pointPositions.AsSpan(0, lights), _pointColors.AsSpan(0, lights));
-        DrawOpaque(opaqueCount, viewProjection);
-        if (translucentCount > 0)
+        var opaque = CollectMeshes(world, eye, cam.Transform.Forward, pixelsAtUnit, out var singles, out var translucent);
+
+        if (Instancing) DrawInstanced(opaque, viewProjection);
+        Rlgl.EnableShader(_shader.Shader.Id);
+        if (!Instancing) DrawOneByOne(opaque, viewProjection);
+        for (var i = 0; i < singles; i++) DrawSingle(ref _single[i], viewProjection);
+        if (translucent > 0)
         {
-            Array.Sort(_translucentKeys, _translucent, 0, translucentCount);
+            Array.Sort(_translucentKeys, _translucent, 0, translucent);
             Rlgl.DisableDepthMask();
-            for (var i = 0; i < translucentCount; i++)
-            {
-                ref var item = ref _translucent[i];
-                ref readonly var mesh = ref _meshes[(MeshShape)item.Shape];
-                Rlgl.EnableVertexArray(mesh.VaoId);
-                DrawItem(ref item, viewProjection, mesh.TriangleCount * 3);
-            }
+            for (var i = 0; i < translucent; i++) DrawSingle(ref _translucent[i], viewProjection);
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
-        DrawnMeshes = opaqueCount + translucentCount;
+        DrawnMeshes = opaque + singles + translucent;
 
         DrawGlows(world, cam, eye);
 
@@ -126,12 +137,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private int CollectMeshes(World world, Vector3 eye, out int translucentCount)
+    private int CollectMeshes(World world, Vector3 eye, Vector3 forward, float pixelsAtUnit, out int singles, out int translucent)
     {
         var renderers = world.Registry<MeshRenderer>();
-        Array.Clear(_shapeCounts);
+        Array.Clear(_groupCounts);
         var opaque = 0;
-        translucentCount = 0;
+        singles = 0;
+        translucent = 0;
         if (_opaque.Length < renderers.Count)
         {
             var size = Math.Max(renderers.Count, _opaque.Length * 2);
@@ -150,57 +162,133 @@ public sealed unsafe class SceneRenderer : IDisposable
             var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
             var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
             var radius = 0.8661f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-            if (radius <= 0f || !IsVisible(m.Translation, radius)) continue;
+            var centre = m.Translation;
+            if (radius <= 0f || !IsVisible(centre, radius)) continue;
             var det = m.GetDeterminant();
             if (MathF.Abs(det) < 1e-12f) continue;
+            var detail = 0;
+            if (LevelsOfDetail)
+            {
+                var depth = Vector3.Dot(centre - eye, forward);
+                if (depth > radius && radius * pixelsAtUnit / depth < CoarseBelowPixels) detail = 1;
+            }
             var item = new Item
             {
                 World = m,
                 Color = new Vector4(c.R, c.G, c.B, c.A),
                 Emission = r.Emission,
-                Shape = (int)r.Shape,
+                Group = (int)r.Shape * MeshLibrary.Details + detail,
                 Mirrored = det < 0f,
             };
             if (r.IsTranslucent)
             {
-                if (translucentCount == _translucent.Length)
+                if (translucent == _translucent.Length)
                 {
                     Array.Resize(ref _translucent, _translucent.Length * 2);
                     Array.Resize(ref _translucentKeys, _translucent.Length);
                 }
-                _translucentKeys[translucentCount] = -Vector3.DistanceSquared(eye, m.Translation);
-                _translucent[translucentCount++] = item;
+                _translucentKeys[translucent] = -Vector3.DistanceSquared(eye, centre);
+                _translucent[translucent++] = item;
+            }
+            else if (item.Mirrored)
+            {
+                // A mirroring transform turns the winding round: drawn alone with the other face culled.
+                if (singles == _single.Length) Array.Resize(ref _single, _single.Length * 2);
+                _single[singles++] = item;
             }
             else
             {
-                _shapeCounts[item.Shape]++;
+                _groupCounts[item.Group]++;
                 _opaque[opaque++] = item;
             }
         }
+        // Group by mesh without sorting.
+        var start = 0;
+        for (var g = 0; g < _groupCounts.Length; g++)
+        {
+            _groupStarts[g] = start;
+            start += _groupCounts[g];
+        }
+        for (var i = 0; i < opaque; i++) _sorted[_groupStarts[_opaque[i].Group]++] = _opaque[i];
         return opaque;
     }
 
-    private void DrawOpaque(int count, in Matrix4x4 viewProjection)
+    private void DrawInstanced(int count, in Matrix4x4 viewProjection)
     {
         if (count == 0) return;
-        // Group by shape without sorting: one vertex array bound per shape.
-        var start = 0;
-        for (var s = 0; s < _shapeCounts.Length; s++)
+        var floats = count * LitShader.InstanceFloats;
+        if (_instanceData.Length < floats) _instanceData = new float[Math.Max(floats, _instanceData.Length * 2)];
+        fixed (float* data = _instanceData)
         {
-            _shapeStarts[s] = start;
-            start += _shapeCounts[s];
+            for (var i = 0; i < count; i++)
+            {
+                ref var item = ref _sorted[i];
+                var o = data + i * LitShader.InstanceFloats;
+                // System.Numerics keeps rows in memory: exactly the columns of OpenGL's model matrix.
+                *(Matrix4x4*)o = item.World;
+                // Normals go through the inverse transpose; its columns for OpenGL are the inverse's columns.
+                Matrix4x4.Invert(item.World, out var inv);
+                o[16] = inv.M11; o[17] = inv.M21; o[18] = inv.M31; o[19] = item.Emission;
+                o[20] = inv.M12; o[21] = inv.M22; o[22] = inv.M32; o[23] = 0f;
+                o[24] = inv.M13; o[25] = inv.M23; o[26] = inv.M33; o[27] = 0f;
+                *(Vector4*)(o + 28) = item.Color;
+            }
+            var bytes = floats * sizeof(float);
+            if (_instanceCapacity < bytes)
+            {
+                if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+                _instanceCapacity = Math.Max(bytes, _instanceCapacity * 2);
+                _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity, true);
+            }
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, data, bytes, 0);
         }
-        for (var i = 0; i < count; i++) _sorted[_shapeStarts[_opaque[i].Shape]++] = _opaque[i];
-        var index = 0;
-        for (var s = 0; s < _shapeCounts.Length; s++)
+
+        Rlgl.EnableShader(_shader.Instanced.Id);
+        Rlgl.SetUniformMatrix(_shader.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        var first = 0;
+        for (var g = 0; g < _groupCounts.Length; g++)
         {
-            var n = _shapeCounts[s];
+            var n = _groupCounts[g];
             if (n == 0) continue;
-            ref readonly var mesh = ref _meshes[(MeshShape)s];
+            ref readonly var mesh = ref _meshes.Group(g);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            const int stride = LitShader.InstanceFloats * sizeof(float);
+            for (var a = 0; a < 8; a++)
+            {
+                var location = (uint)(LitShader.InstanceLocation + a);
+                Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, first * stride + a * 16);
+                Rlgl.EnableVertexAttribute(location);
+                Rlgl.SetVertexAttributeDivisor(location, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
+            // Leave the mesh's vertex array as Raylib made it, for anyone drawing it with DrawMesh.
+            for (var a = 0; a < 8; a++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceLocation + a));
+            first += n;
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    private void DrawOneByOne(int count, in Matrix4x4 viewProjection)
+    {
+        var index = 0;
+        for (var g = 0; g < _groupCounts.Length; g++)
+        {
+            var n = _groupCounts[g];
+            if (n == 0) continue;
+            ref readonly var mesh = ref _meshes.Group(g);
             var elements = mesh.TriangleCount * 3;
             Rlgl.EnableVertexArray(mesh.VaoId);
             for (var k = 0; k < n; k++) DrawItem(ref _sorted[index++], viewProjection, elements);
         }
+    }
+
+    private void DrawSingle(ref Item item, in Matrix4x4 viewProjection)
+    {
+        ref readonly var mesh = ref _meshes.Group(item.Group);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        DrawItem(ref item, viewProjection, mesh.TriangleCount * 3);
     }
 
     private void DrawItem(ref Item item, in Matrix4x4 viewProjection, int elements)
@@ -213,7 +301,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         fixed (Vector4* color = &item.Color) Rlgl.SetUniform(_shader.Color, color, (int)ShaderUniformDataType.Vec4, 1);
         var emission = new Vector4(item.Emission, 0, 0, 0);
         Rlgl.SetUniform(_shader.Emission, &emission, (int)ShaderUniformDataType.Vec4, 1);
-        // A mirroring transform turns the winding round.
         if (item.Mirrored) Rlgl.SetCullFace(CullFront);
         Rlgl.DrawVertexArrayElements(0, elements, null);
         if (item.Mirrored) Rlgl.SetCullFace(CullBack);
@@ -418,6 +505,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_glow);
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
         if (!_ownsResources) return;
         _meshes.Dispose();
         _shader.Dispose();
