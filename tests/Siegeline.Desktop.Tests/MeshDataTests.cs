@@ -18,7 +18,11 @@ public sealed class MeshDataTests
     [InlineData(MeshShape.Capsule, 0.5f, 1f)]
     public void Shapes_are_wound_for_the_left_handed_view_and_unit_sized(MeshShape shape, float width, float height)
     {
-        var m = MeshData.Build(shape);
+        for (var detail = 0; detail < MeshLibrary.Details; detail++) Check(MeshData.Build(shape, detail), shape, width, height);
+    }
+
+    private static void Check(MeshData m, MeshShape shape, float width, float height)
+    {
         Assert.True(m.TriangleCount > 0);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

@@ -46,15 +46,15 @@ public sealed class MeshData
     public static MeshData Build(MeshShape shape, int detail = 0) => (shape, detail > 0) switch
     {
         (MeshShape.Cube, _) => Cube(),
-        (MeshShape.Sphere, false) => Sphere(0.5f, 14, 22),
-        (MeshShape.Sphere, true) => Sphere(0.5f, 7, 12),
+        (MeshShape.Sphere, false) => Sphere(0.5f, 14, 24),
+        (MeshShape.Sphere, true) => Sphere(0.5f, 8, 12),
         (MeshShape.Cylinder, false) => Cylinder(24),
         (MeshShape.Cylinder, true) => Cylinder(12),
         (MeshShape.Cone, false) => Cone(24),
         (MeshShape.Cone, true) => Cone(12),
         (MeshShape.Plane, _) => Plane(),
         (MeshShape.Capsule, false) => Capsule(0.25f, 1f, 7, 20),
-        (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 3, 10),
+        (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 3, 12),
         _ => Cube(),
     };
 
