@@ -47,14 +47,14 @@ public sealed class MeshData
     {
         (MeshShape.Cube, _) => Cube(),
         (MeshShape.Sphere, false) => Sphere(0.5f, 14, 24),
-        (MeshShape.Sphere, true) => Sphere(0.5f, 8, 12),
+        (MeshShape.Sphere, true) => Sphere(0.5f, 6, 12),
         (MeshShape.Cylinder, false) => Cylinder(24),
         (MeshShape.Cylinder, true) => Cylinder(12),
         (MeshShape.Cone, false) => Cone(24),
         (MeshShape.Cone, true) => Cone(12),
         (MeshShape.Plane, _) => Plane(),
         (MeshShape.Capsule, false) => Capsule(0.25f, 1f, 7, 20),
-        (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 3, 12),
+        (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 2, 12),
         _ => Cube(),
     };
 
