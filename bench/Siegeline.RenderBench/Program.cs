@@ -2,7 +2,7 @@
 // window and run, through a plain Raylib loop (DrawMesh per mesh) with the same shader and
 // the same meshes. Run it on a display, e.g.:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Siegeline.RenderBench
-// Options: --sizes 200,800,3200  --seconds 3  --size 1280x720
+// Options: --sizes 200,800,3200  --seconds 3  --size 1280x720  --screenshot FILE (the host's frame of the first size)
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -12,6 +12,7 @@ using Siegeline.Engine;
 using EColor = Siegeline.Engine.Color;
 
 var sizes = new[] { 200, 800, 3200 };
+string screenshot = null;
 var seconds = 3.0;
 int width = 1280, height = 720;
 for (var i = 0; i + 1 < args.Length; i += 2)
@@ -19,6 +20,7 @@ for (var i = 0; i + 1 < args.Length; i += 2)
     switch (args[i])
     {
         case "--sizes": sizes = args[i + 1].Split(',').Select(int.Parse).ToArray(); break;
+        case "--screenshot": screenshot = args[i + 1]; break;
         case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--size":
             var p = args[i + 1].Split('x');
@@ -53,6 +55,13 @@ foreach (var n in sizes)
     void Host() { renderer.Instancing = renderer.LevelsOfDetail = true; renderer.Draw(world, width, height); }
     void PerMesh() { renderer.Instancing = renderer.LevelsOfDetail = false; renderer.Draw(world, width, height); }
     void Plain() => plain.Draw(world, material, shader, width, height);
+    if (screenshot != null && n == sizes[0])
+    {
+        Raylib.BeginDrawing();
+        Host();
+        Screenshot.Save(screenshot, out _);
+        Raylib.EndDrawing();
+    }
     // Warm every path, then alternate so drift in the machine's load hits all alike.
     Measure(Host, 0.3);
     Measure(PerMesh, 0.3);

@@ -39,6 +39,15 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_window_run_says_so_instead_of_crashing()
+    {
+        var (code, output) = GameRun.Complete(null, TimeSpan.FromSeconds(60), "--frames", "5", "--data-dir", _dir);
+        Assert.True(code == 1, $"exit code {code}: {output}");
+        Assert.Contains("there is no display", output);
+        Assert.Contains("--headless", output);
+    }
+
+    [Fact]
     public void Help_lists_the_options_and_keeps_the_test_scenes_out()
     {
         var (code, output) = GameRun.Complete(null, TimeSpan.FromSeconds(60), "--help");

@@ -138,14 +138,18 @@ public sealed class GameHost : IGameHost
 
     private int RunWindowed(Action<GameHost>? beforeFirstFrame)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            World.Logger.Error($"The window cannot be opened: {problem}. Use --headless to run without one.");
+            return 1;
+        }
         // Raylib's own chatter stays out of the terminal; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
-            World.Logger.Error("The window could not be opened (is there a display? DISPLAY is '"
-                               + (Environment.GetEnvironmentVariable("DISPLAY") ?? "") + "'). Use --headless to run without one.");
+            World.Logger.Error("The window could not be opened. Use --headless to run without one.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
