@@ -143,9 +143,7 @@ static World BuildScene(int n)
     // A square grid on the ground that the camera sees whole at every size.
     var side = (int)MathF.Ceiling(MathF.Sqrt(n));
     var spacing = 36f / side;
-    var shapes = Environment.GetEnvironmentVariable("BENCH_SHAPES") is { } only
-        ? only.Split(',').Select(Enum.Parse<MeshShape>).ToArray()
-        : new[] { MeshShape.Cube, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Capsule };
+    var shapes = new[] { MeshShape.Cube, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Capsule };
     for (var i = 0; i < n; i++)
     {
         var o = world.CreateObject("Mesh" + i);
