@@ -39,20 +39,19 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Many objects of one shape per draw: each brings its model matrix, normal matrix
-    // (emission in its first column's w) and colour as instance attributes.
+    // Many objects of one shape per draw. Each brings the three rows of its affine model
+    // matrix and its colour with the emission in alpha (instanced objects are opaque). The
+    // normal matrix of a rotation-and-scale transform is the model matrix with each axis
+    // divided by its squared length, which costs far less than fetching one per vertex; the
+    // renderer draws sheared transforms one by one with their exact normal matrix.
     private const string InstancedVertexCode = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        layout(location = 8) in vec4 instanceModel0;
-        layout(location = 9) in vec4 instanceModel1;
-        layout(location = 10) in vec4 instanceModel2;
-        layout(location = 11) in vec4 instanceModel3;
-        layout(location = 12) in vec4 instanceNormal0;
-        layout(location = 13) in vec4 instanceNormal1;
-        layout(location = 14) in vec4 instanceNormal2;
-        layout(location = 15) in vec4 instanceColor;
+        layout(location = 8) in vec4 instanceRow0;
+        layout(location = 9) in vec4 instanceRow1;
+        layout(location = 10) in vec4 instanceRow2;
+        layout(location = 11) in vec4 instanceColor;
         uniform mat4 viewProjection;
         out vec3 fragPosition;
         out vec3 fragNormal;
@@ -60,13 +59,15 @@ public sealed unsafe class LitShader : IDisposable
         flat out float fragEmission;
         void main()
         {
-            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
-            vec4 world = model * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal;
-            fragColor = instanceColor;
-            fragEmission = instanceNormal0.w;
-            gl_Position = viewProjection * world;
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(instanceRow0, p), dot(instanceRow1, p), dot(instanceRow2, p));
+            vec3 axes = instanceRow0.xyz * instanceRow0.xyz + instanceRow1.xyz * instanceRow1.xyz + instanceRow2.xyz * instanceRow2.xyz;
+            vec3 m = vertexNormal / axes;
+            fragNormal = vec3(dot(instanceRow0.xyz, m), dot(instanceRow1.xyz, m), dot(instanceRow2.xyz, m));
+            fragPosition = world;
+            fragColor = vec4(instanceColor.rgb, 1.0);
+            fragEmission = instanceColor.a;
+            gl_Position = viewProjection * vec4(world, 1.0);
         }
         """;
 
@@ -137,9 +138,10 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    /// <summary>First of the eight instance attribute locations (four model columns, three normal columns, the colour).</summary>
+    /// <summary>First of the four instance attribute locations (three model rows, the colour).</summary>
     public const int InstanceLocation = 8;
-    public const int InstanceFloats = 32;
+    public const int InstanceAttributes = 4;
+    public const int InstanceFloats = InstanceAttributes * 4;
 
     private readonly SceneLocations _single, _instanced;
 

@@ -190,9 +190,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _translucentKeys[translucent] = -Vector3.DistanceSquared(eye, centre);
                 _translucent[translucent++] = item;
             }
-            else if (item.Mirrored)
+            else if (item.Mirrored || IsSheared(m))
             {
-                // A mirroring transform turns the winding round: drawn alone with the other face culled.
+                // A mirroring transform turns the winding round: drawn alone with the other face
+                // culled. A sheared one needs its exact normal matrix, which instances do without.
                 if (singles == _single.Length) Array.Resize(ref _single, _single.Length * 2);
                 _single[singles++] = item;
             }
@@ -213,6 +214,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         return opaque;
     }
 
+    /// <summary>Axes that are not at right angles (a rotated child of a stretched parent).</summary>
+    private static bool IsSheared(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        const float tolerance = 1e-3f;
+        return MathF.Abs(Vector3.Dot(x, y)) > tolerance * MathF.Sqrt(x.LengthSquared() * y.LengthSquared())
+               || MathF.Abs(Vector3.Dot(y, z)) > tolerance * MathF.Sqrt(y.LengthSquared() * z.LengthSquared())
+               || MathF.Abs(Vector3.Dot(x, z)) > tolerance * MathF.Sqrt(x.LengthSquared() * z.LengthSquared());
+    }
+
     private void DrawInstanced(int count, in Matrix4x4 viewProjection)
     {
         if (count == 0) return;
@@ -223,15 +236,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (var i = 0; i < count; i++)
             {
                 ref var item = ref _sorted[i];
+                ref readonly var w = ref item.World;
                 var o = data + i * LitShader.InstanceFloats;
-                // System.Numerics keeps rows in memory: exactly the columns of OpenGL's model matrix.
-                *(Matrix4x4*)o = item.World;
-                // Normals go through the inverse transpose; its columns for OpenGL are the inverse's columns.
-                Matrix4x4.Invert(item.World, out var inv);
-                o[16] = inv.M11; o[17] = inv.M21; o[18] = inv.M31; o[19] = item.Emission;
-                o[20] = inv.M12; o[21] = inv.M22; o[22] = inv.M32; o[23] = 0f;
-                o[24] = inv.M13; o[25] = inv.M23; o[26] = inv.M33; o[27] = 0f;
-                *(Vector4*)(o + 28) = item.Color;
+                // OpenGL's model matrix is the transpose of System.Numerics' row-vector one: its rows are our columns.
+                o[0] = w.M11; o[1] = w.M21; o[2] = w.M31; o[3] = w.M41;
+                o[4] = w.M12; o[5] = w.M22; o[6] = w.M32; o[7] = w.M42;
+                o[8] = w.M13; o[9] = w.M23; o[10] = w.M33; o[11] = w.M43;
+                o[12] = item.Color.X; o[13] = item.Color.Y; o[14] = item.Color.Z; o[15] = item.Emission;
             }
             var bytes = floats * sizeof(float);
             if (_instanceCapacity < bytes)
@@ -254,7 +265,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableVertexArray(mesh.VaoId);
             Rlgl.EnableVertexBuffer(_instanceBuffer);
             const int stride = LitShader.InstanceFloats * sizeof(float);
-            for (var a = 0; a < 8; a++)
+            for (var a = 0; a < LitShader.InstanceAttributes; a++)
             {
                 var location = (uint)(LitShader.InstanceLocation + a);
                 Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, first * stride + a * 16);
@@ -263,7 +274,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
             // Leave the mesh's vertex array as Raylib made it, for anyone drawing it with DrawMesh.
-            for (var a = 0; a < 8; a++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceLocation + a));
+            for (var a = 0; a < LitShader.InstanceAttributes; a++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceLocation + a));
             first += n;
         }
         Rlgl.DisableVertexBuffer();

@@ -53,7 +53,8 @@ public static class TestScenes
         Mesh(world, "Cylinder", MeshShape.Cylinder, new Vector3(0.2f, -1.5f, 3f), new Vector3(1.2f, 2f, 1.2f), Color.FromHex("#8e9aaf"));
         Mesh(world, "Cone", MeshShape.Cone, new Vector3(0.2f, 0.5f, 3f), new Vector3(1.2f, 2f, 1.2f), Palette.Life);
         Mesh(world, "Capsule", MeshShape.Capsule, new Vector3(2.4f, -1.3f, 5f), new Vector3(1.4f, 2.4f, 1.4f), Palette.Shield);
-        var tilted = Mesh(world, "TiltedCube", MeshShape.Cube, new Vector3(6.2f, -1.4f, 1f), new Vector3(1.6f), Palette.Gold);
+        // Mirrored on purpose: a negative scale turns the winding round, and it must still look solid.
+        var tilted = Mesh(world, "TiltedCube", MeshShape.Cube, new Vector3(6.2f, -1.4f, 1f), new Vector3(-1.6f, 1.6f, 1.6f), Palette.Gold);
         tilted.Transform.EulerAngles = new Vector3(25f, 40f, 0f);
         Mesh(world, "GlassCube", MeshShape.Cube, new Vector3(4.6f, -1.7f, -2.5f), new Vector3(1.4f), new Color(0.3f, 0.6f, 1f, 0.45f));
 
