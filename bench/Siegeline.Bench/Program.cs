@@ -1,1 +1,45 @@
-Console.WriteLine("Siegeline benchmarks: none yet.");
+using System.Globalization;
+
+namespace Siegeline.Bench;
+
+/// <summary>
+/// Runs one benchmark by name: <c>dotnet run -c Release --project bench/Siegeline.Bench -- engine</c>.
+/// A new benchmark is a class with a Run(string[] args) method and one line in the table below.
+/// </summary>
+public static class Program
+{
+    private static readonly (string Name, string Summary, Func<string[], int> Run)[] Benchmarks =
+    {
+        ("engine", "headless stress scene: colliders, per-frame steps, moving trigger volumes, overlap queries", EngineStress.Run),
+        ("sounds", "render time of every clip; with a directory, the clips as WAV files ([DIR])", Sounds),
+    };
+
+    private static int Sounds(string[] args)
+    {
+        SoundBench.Run(args.Length > 0 ? args[0] : null);
+        return 0;
+    }
+
+    public static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Usage(Console.Out);
+            return 0;
+        }
+        foreach (var b in Benchmarks)
+            if (string.Equals(b.Name, args[0], StringComparison.OrdinalIgnoreCase))
+                return b.Run(args[1..]);
+        Console.Error.WriteLine($"No benchmark is called '{args[0]}'.");
+        Usage(Console.Error);
+        return 2;
+    }
+
+    private static void Usage(TextWriter to)
+    {
+        to.WriteLine("usage: Siegeline.Bench NAME [options]   (build with -c Release for meaningful figures)");
+        foreach (var b in Benchmarks) to.WriteLine($"  {b.Name,-10} {b.Summary}");
+    }
+}

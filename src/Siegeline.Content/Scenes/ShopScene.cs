@@ -1,12 +1,174 @@
+using System.Numerics;
+using ShopSystem;
 using Siegeline.Engine;
 
 namespace Siegeline.Content;
 
+/// <summary>
+/// The upgrade shop (build index 2): the total gold, three category pages of item rows, the
+/// statistics panel of the selected item, the tabs and the way back to the main menu.
+/// </summary>
 public static class ShopScene
 {
+    // Layout in reference units (1280 x 720). The rows fill the left, the panel the right.
+    private const float Margin = 20;
+    private const float HeaderHeight = 76;
+    private const float TabsTop = 108;
+    private const float TabHeight = 48;
+    private const float ListTop = 168;
+    private const float ListWidth = 800;
+    private const float RowHeight = 50;
+    private const float RowPitch = 56;
+    private const float PanelLeft = Margin + ListWidth + 20;
+
+    private static readonly Color Background = Color.FromHex("#141b2b");
+    private static readonly Color TabIdle = Palette.ButtonAlt;
+    private static readonly Color TabSelected = Palette.Button;
+
     public static void Build(World world)
     {
         var cam = world.CreateObject("Main Camera");
-        cam.AddComponent<Camera>();
+        cam.AddComponent<Camera>(c => c.Background = Background);
+
+        var items = Catalogue.Shipped;
+        var holders = DataHandlerTemplate.Holders(world);
+
+        // The shop's own save handler over the run's shared holders: it reads the saved levels
+        // as the scene comes up, and the shop saves through it after each purchase.
+        var dataObj = world.CreateObject("Shop_Data_Handler");
+        var dataHandler = dataObj.AddComponent<SO_Data_Handler>(h =>
+        {
+            h.persisterName = DataHandlerTemplate.PersisterName;
+            h.objectsToPersist = new List<ShopItemsScriptable>(items);
+            h.objectsToPersist_Final = new List<Units_Data_Handler>(holders);
+        });
+
+        var canvas = UiKit.ScreenCanvas("Shop_Canvas");
+        var shop = canvas.AddComponent<Main_Menu_Shop_UI>(s =>
+        {
+            s.shopItemsData = items.ToArray();
+            s.unitsLevelHandler = holders.ToArray();
+            s.dataHandler = dataHandler;
+        });
+        var category = canvas.AddComponent<Shop_Category_UI>();
+        var stats = canvas.AddComponent<Items_Stats_Handler>(p =>
+        {
+            p.shopItems = items.ToArray();
+            p.menuShop_UI = shop;
+        });
+
+        BuildHeader(canvas, category);
+
+        var list = UiKit.Panel(canvas, "Item_List", UiKit.TopLeft, new Vector2(Margin, ListTop), new Vector2(ListWidth, 720 - ListTop - Margin));
+        var turrets = UiKit.Fill(list, "Items_Turrets");
+        var traps = UiKit.Fill(list, "Items_Traps");
+        var arsenal = UiKit.Fill(list, "Items_Arsenal");
+        category.items_TurretCategory = turrets;
+        category.items_Traps_Category = traps;
+        category.items_Arsenal_Category = arsenal;
+
+        var rows = new Item_Template[items.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var (page, first) = i <= Catalogue.LastTurret ? (turrets, Catalogue.FirstTurret)
+                : i <= Catalogue.LastTrap ? (traps, Catalogue.FirstTrap)
+                : (arsenal, Catalogue.FirstBullet);
+            rows[i] = BuildRow(page, i, i - first, shop, stats);
+        }
+        shop.shopItemsTemplates = rows;
+
+        BuildTabs(canvas, category);
+        BuildStatsPanel(canvas, stats);
+
+        // Only the turrets page shows until a tab is pressed (the category component also
+        // makes sure of it before its first frame).
+        traps.SetActive(false);
+        arsenal.SetActive(false);
+
+        world.Add(canvas);
+    }
+
+    private static void BuildHeader(SceneObject canvas, Shop_Category_UI category)
+    {
+        var header = UiKit.Panel(canvas, "Header", UiKit.Top, new Vector2(0, 16), new Vector2(1280 - 2 * Margin, HeaderHeight));
+        UiKit.Button(header, "Back_Button", "Back", UiKit.Left, new Vector2(14, 0), new Vector2(130, 52),
+            category.ReturnToMainMenu, Palette.ButtonAlt);
+        UiKit.Text(header, "Title", "Upgrade Shop", 40, UiKit.Middle, Vector2.Zero, new Vector2(520, 60));
+
+        var gold = UiKit.Group(header, "Total_Gold", UiKit.Right, new Vector2(-16, 0), new Vector2(300, 52));
+        UiKit.Text(gold, "Caption", "Total gold", 22, UiKit.Left, new Vector2(0, 0), new Vector2(130, 40), TextAlign.Right, Palette.TextDim);
+        UiKit.Shape(gold, "Coin", ImageShape.Circle, Palette.Gold, UiKit.Left, new Vector2(142, 0), new Vector2(28, 28));
+        var amount = UiKit.Text(gold, "Amount", "0", 30, UiKit.Right, Vector2.Zero, new Vector2(124, 48), TextAlign.Left, Palette.Gold);
+        header.AddComponent<Shop_TotalGold_Handler>(h => h._TotalGoldText = amount);
+    }
+
+    private static void BuildTabs(SceneObject canvas, Shop_Category_UI category)
+    {
+        var tabs = UiKit.Group(canvas, "Category_Tabs", UiKit.TopLeft, new Vector2(Margin, TabsTop), new Vector2(ListWidth, TabHeight));
+        var buttons = new Button[3];
+        void Select(int selected)
+        {
+            for (var k = 0; k < buttons.Length; k++)
+            {
+                var image = buttons[k].GetComponent<Image>();
+                if (image != null) image.Color = k == selected ? TabSelected : TabIdle;
+            }
+        }
+        var size = new Vector2(200, TabHeight);
+        buttons[0] = UiKit.Button(tabs, "Tab_Turrets", "Turrets", UiKit.TopLeft, new Vector2(0, 0), size,
+            () => { category.OnTurretsCategoryClick(); Select(0); }, TabSelected);
+        buttons[1] = UiKit.Button(tabs, "Tab_Traps", "Traps", UiKit.TopLeft, new Vector2(212, 0), size,
+            () => { category.OnTrapsCategoryClick(); Select(1); }, TabIdle);
+        buttons[2] = UiKit.Button(tabs, "Tab_Arsenal", "Arsenal", UiKit.TopLeft, new Vector2(424, 0), size,
+            () => { category.OnArsenalCategoryClick(); Select(2); }, TabIdle);
+    }
+
+    private static Item_Template BuildRow(SceneObject page, int itemIndex, int slot, Main_Menu_Shop_UI shop, Items_Stats_Handler stats)
+    {
+        var row = UiKit.Panel(page, "Item_" + itemIndex, UiKit.TopLeft, new Vector2(14, 14 + slot * RowPitch),
+            new Vector2(ListWidth - 28, RowHeight), Palette.PanelLight, blocksPointer: false);
+
+        var title = UiKit.Text(row, "Name", "", 22, UiKit.Left, new Vector2(16, 0), new Vector2(290, 44), TextAlign.Left);
+        var level = UiKit.Text(row, "Level", "LVL.0", 22, UiKit.Left, new Vector2(312, 0), new Vector2(80, 44), TextAlign.Left, Palette.TextDim);
+
+        var cost = UiKit.Group(row, "Cost", UiKit.Left, new Vector2(398, 0), new Vector2(114, 44));
+        UiKit.Shape(cost, "Coin", ImageShape.Circle, Palette.Gold, UiKit.Left, new Vector2(0, 0), new Vector2(20, 20));
+        var price = UiKit.Text(cost, "Price", "", 24, UiKit.Left, new Vector2(28, 0), new Vector2(86, 44), TextAlign.Left, Palette.Gold);
+
+        var index = itemIndex;
+        var upgrade = UiKit.Button(row, "Upgrade_Button", "Upgrade", UiKit.Left, new Vector2(520, 0), new Vector2(140, 40),
+            () => shop.OnItemUpgradeClick_Final(index), Palette.Good, 22);
+        var info = UiKit.Button(row, "Stats_Button", "Stats", UiKit.Left, new Vector2(670, 0), new Vector2(82, 40),
+            () => stats.OnBtnClick_ShowItemStats(index), Palette.ButtonAlt, 20);
+
+        return row.AddComponent<Item_Template>(t =>
+        {
+            t.titleText = title;
+            t.levelText = level;
+            t.costText = price;
+            t.costTextGO = cost;
+            t.UpgradeText = UiKit.CaptionOf(upgrade);
+            t.upgradeButton = upgrade;
+            t.statsButton = info;
+        });
+    }
+
+    private static void BuildStatsPanel(SceneObject canvas, Items_Stats_Handler stats)
+    {
+        var panel = UiKit.Panel(canvas, "Stats_Panel", UiKit.TopLeft, new Vector2(PanelLeft, TabsTop),
+            new Vector2(1280 - PanelLeft - Margin, 720 - TabsTop - Margin));
+        var width = 1280 - PanelLeft - Margin - 48;
+        UiKit.Text(panel, "Heading", "Statistics", 22, UiKit.Top, new Vector2(0, 18), new Vector2(width, 30), TextAlign.Left, Palette.TextDim);
+        stats.titleText = UiKit.Text(panel, "Item_Name", "", 28, UiKit.Top, new Vector2(0, 54), new Vector2(width, 48), TextAlign.Left);
+        UiKit.Shape(panel, "Rule", ImageShape.Rectangle, Palette.TextDim, UiKit.Top, new Vector2(0, 112), new Vector2(width, 2));
+        var lines = new Label[4];
+        for (var k = 0; k < lines.Length; k++)
+            lines[k] = UiKit.Text(panel, "Attribute_" + (k + 1), "", 24, UiKit.Top, new Vector2(0, 136 + k * 56), new Vector2(width, 44), TextAlign.Left);
+        stats.attributeText_1 = lines[0];
+        stats.attributeText_2 = lines[1];
+        stats.attributeText_3 = lines[2];
+        stats.attributeText_4 = lines[3];
+        UiKit.Text(panel, "Hint", "At the item's current level", 18,
+            UiKit.Bottom, new Vector2(0, -20), new Vector2(width, 28), TextAlign.Left, Palette.TextDim);
     }
 }

@@ -16,12 +16,21 @@ public sealed class AnimationCurve
     public CurveProperty Property { get; }
     public Keyframe[] Keys { get; }
 
-    /// <summary>Linear interpolation between keys, held flat before the first and after the last.</summary>
+    /// <summary>Holds each key's value until the next key instead of blending: an on/off flag switches at its key.</summary>
+    public bool Stepped => Property == CurveProperty.Active;
+
+    /// <summary>Linear interpolation between keys (stepped for flags), held flat before the first and after the last.</summary>
     public Vector4 Evaluate(float time)
     {
         var keys = Keys;
         if (keys.Length == 0) return Vector4.Zero;
         if (time <= keys[0].Time) return keys[0].Value;
+        if (Stepped)
+        {
+            var last = 0;
+            while (last + 1 < keys.Length && keys[last + 1].Time <= time) last++;
+            return keys[last].Value;
+        }
         for (var i = 1; i < keys.Length; i++)
         {
             if (time <= keys[i].Time)

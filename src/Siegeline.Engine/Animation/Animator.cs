@@ -14,6 +14,7 @@ public sealed class Animator : Behaviour
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_operations = new();
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private readonly List<Behaviour> _scratch = new();
+    private int _dispatchDepth;
     private AnimatorState? _state;
     private float _prevTime;
 
@@ -66,8 +67,10 @@ public sealed class Animator : Behaviour
         if (Controller == null) return;
         if (_triggers.Count > 0)
         {
-            foreach (var t in Controller.Transitions)
+            var transitions = Controller.Transitions;
+            for (var i = 0; i < transitions.Count; i++)
             {
+                var t = transitions[i];
                 if (!_triggers.Contains(t.Trigger)) continue;
                 if (t.From != null && t.From != _state?.Name) continue;
                 _triggers.Remove(t.Trigger);
@@ -110,8 +113,10 @@ public sealed class Animator : Behaviour
     private void FireEvents(AnimationClip clip, float from, float to)
     {
         var state = _state;
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Time <= from || e.Time > to) continue;
             Dispatch(e.Operation);
             // An event may play another state or remove the object; the rest of this clip's events then no longer apply.
@@ -122,16 +127,35 @@ public sealed class Animator : Behaviour
     /// <summary>Calls a public parameterless operation by name on every component of this object.</summary>
     public void Dispatch(string operation)
     {
-        _scratch.Clear();
-        _scratch.AddRange(SceneObject.Components);
+        // An operation may dispatch again on this animator; only the outermost call uses the kept list.
+        var receivers = _dispatchDepth++ == 0 ? _scratch : new List<Behaviour>();
         var found = false;
-        foreach (var c in _scratch)
+        try
         {
-            var m = FindOperation(c.GetType(), operation);
-            if (m == null) continue;
-            found = true;
-            var world = SceneObject.World ?? World.Require();
-            world.Call(c, $"Animation event {operation}", m, static (b, mi) => mi.Invoke(b, null));
+            receivers.Clear();
+            receivers.AddRange(SceneObject.Components);
+            for (var i = 0; i < receivers.Count; i++)
+            {
+                var c = receivers[i];
+                var m = FindOperation(c.GetType(), operation);
+                if (m == null) continue;
+                found = true;
+                try
+                {
+                    // Unwrapped, so the log shows the operation's own failure and stack.
+                    m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
+                }
+                catch (Exception ex)
+                {
+                    (SceneObject.World ?? World.Require()).Logger.Error(
+                        $"Animation event {operation} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+                }
+            }
+        }
+        finally
+        {
+            receivers.Clear();
+            _dispatchDepth--;
         }
         if (!found)
             SceneObject.World?.Logger.Error($"Animation event '{operation}' on '{SceneObject.Name}' has no receiver.");
@@ -158,8 +182,10 @@ public sealed class Animator : Behaviour
 
     private void ApplyCurves(AnimationClip clip, float time)
     {
-        foreach (var curve in clip.Curves)
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
         {
+            var curve = curves[i];
             var target = curve.Path.Length == 0 ? SceneObject : SceneObject.Find(curve.Path);
             if (target == null) continue;
             var v = curve.Evaluate(time);
@@ -175,12 +201,12 @@ public sealed class Animator : Behaviour
                     target.Transform.LocalRotation = MathX.FromEulerDegrees(v.X, v.Y, v.Z);
                     break;
                 case CurveProperty.Color:
-                    foreach (var c in target.Components)
-                        if (c is ITintable t) t.Color = new Color(v.X, v.Y, v.Z, v.W);
+                    for (var k = 0; k < target.Components.Count; k++)
+                        if (target.Components[k] is ITintable t) t.Color = new Color(v.X, v.Y, v.Z, v.W);
                     break;
                 case CurveProperty.Opacity:
-                    foreach (var c in target.Components)
-                        if (c is ITintable t) t.Color = t.Color.WithAlpha(v.X);
+                    for (var k = 0; k < target.Components.Count; k++)
+                        if (target.Components[k] is ITintable t) t.Color = t.Color.WithAlpha(v.X);
                     break;
                 case CurveProperty.Active:
                     target.SetActive(v.X > 0.5f);

@@ -9,11 +9,21 @@ public sealed class AudioSource : Behaviour
 {
     private readonly List<int> _oneShots = new();
     private int _voice;
+    private bool _loop;
 
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
-    public bool Loop { get; set; }
+    /// <summary>Also reaches a clip that is already playing, so a track started once can be set to repeat.</summary>
+    public bool Loop
+    {
+        get => _loop;
+        set
+        {
+            _loop = value;
+            if (_voice != 0 && SceneObject?.World != null) Device.SetLoop(_voice, value);
+        }
+    }
     public bool Mute { get; set; }
     /// <summary>0: not positioned; 1: fully positioned relative to the listener.</summary>
     public float SpatialBlend { get; set; }

@@ -14,6 +14,8 @@ public interface IAudioDevice
     void Resume(int voice);
     void Set(int voice, float volume, float pitch, float pan);
     bool IsPlaying(int voice);
+    /// <summary>Changes whether a playing voice repeats its clip. Devices that cannot do it leave the voice as it is.</summary>
+    void SetLoop(int voice, bool loop) { }
     /// <summary>Once per frame with the real frame time.</summary>
     void Update(float realDeltaTime);
 }

@@ -58,6 +58,11 @@ public sealed class NullAudioDevice : IAudioDevice
         v.Pan = pan;
     }
 
+    public void SetLoop(int voice, bool loop)
+    {
+        if (_voices.TryGetValue(voice, out var v)) v.Loop = loop;
+    }
+
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Stopped;
 
     public void Update(float realDeltaTime)
@@ -67,7 +72,10 @@ public sealed class NullAudioDevice : IAudioDevice
         {
             if (v.Paused) continue;
             v.Elapsed += realDeltaTime * Math.Max(v.Pitch, 0.01f);
-            if (!v.Loop && v.Elapsed >= v.Clip.Length) (ended ??= new()).Add(id);
+            if (v.Elapsed < v.Clip.Length) continue;
+            // A loop starts its next pass; so turning the loop off lets the current pass finish.
+            if (v.Loop && v.Clip.Length > 0f) v.Elapsed %= v.Clip.Length;
+            else (ended ??= new()).Add(id);
         }
         if (ended != null)
             foreach (var id in ended) _voices.Remove(id);

@@ -20,14 +20,15 @@ public sealed class InvokeScheduler
     internal void Schedule(Behaviour owner, Action action, float delay, float period)
     {
         var e = new Entry { Owner = owner, Action = action, Due = _world.GameTime + delay, Period = period };
+        // Listed before it first runs, so a cancel from inside that first call finds it.
+        _entries.Add(e);
         if (delay <= 0f)
         {
             // "At once" means inside this call, not at the next check.
             Run(e);
-            if (period < 0f || e.Cancelled) return;
-            e.Due = _world.GameTime + period;
+            if (period < 0f) e.Cancelled = true;
+            else e.Due = _world.GameTime + period;
         }
-        _entries.Add(e);
     }
 
     internal void Cancel(Behaviour owner)

@@ -35,6 +35,10 @@ public sealed class SceneObject
     public bool ActiveInHierarchy { get; internal set; }
     public bool KeepAcrossLoads { get; internal set; }
     internal bool DestroyRequested;
+    /// <summary>In its world's list of top-level objects.</summary>
+    internal bool IsRoot;
+    /// <summary>Registered colliders on this object: a move of its transform concerns the physics grid.</summary>
+    internal int ColliderCount;
 
     public string Tag
     {
@@ -118,10 +122,11 @@ public sealed class SceneObject
         if (!includeInactive && World != null && !ActiveInHierarchy) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            if (!includeInactive && !child.SceneObject.ActiveSelf) continue;
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var child = Transform.GetChild(i).SceneObject;
+            if (!includeInactive && !child.ActiveSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -131,8 +136,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveSelf) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>Finds a descendant by a path of names separated by '/'.</summary>

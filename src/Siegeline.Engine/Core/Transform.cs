@@ -79,8 +79,7 @@ public sealed class Transform
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = _parent.InverseTransformPoint(value);
         }
     }
 
@@ -121,8 +120,16 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        if (Matrix4x4.Invert(WorldMatrix, out var inv)) return Vector3.Transform(world, inv);
+        // Scaled to nothing on some axis (a build animation starts at scale 0): no inverse
+        // exists, and NaN would stick to the child for good. Such an axis counts as scale 1,
+        // so the point is right again once the scale has grown.
+        var s = LossyScale;
+        var local = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(
+            s.X == 0f ? local.X : local.X / s.X,
+            s.Y == 0f ? local.Y : local.Y / s.Y,
+            s.Z == 0f ? local.Z : local.Z / s.Z);
     }
 
     /// <summary>Turns the forward axis towards a world point, keeping world up as up.</summary>
@@ -135,14 +142,21 @@ public sealed class Transform
 
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
+    /// <summary>A descendant by a path of names separated by '/'. Allocates nothing: animators look up their curves' targets every frame.</summary>
     public Transform? Find(string path)
     {
         var t = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
-            foreach (var c in t._children)
-                if (c.SceneObject.Name == part) { next = c; break; }
+            var children = t._children;
+            for (var i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].SceneObject.Name)) { next = children[i]; break; }
             if (next == null) return null;
             t = next;
         }
@@ -192,7 +206,8 @@ public sealed class Transform
         // A dirty transform always has dirty descendants, so the walk can stop early.
         if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        if (SceneObject.ColliderCount > 0) SceneObject.World?.Physics.OnMoved(SceneObject);
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()

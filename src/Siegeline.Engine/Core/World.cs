@@ -143,7 +143,7 @@ public sealed class World
         if (root.World == this) return root;
         if (root.Transform.Parent != null) throw new InvalidOperationException("Only a root object can be added.");
         SetWorld(root, this);
-        _roots.Add(root);
+        AddRoot(root);
         RefreshActivation(root);
         return root;
     }
@@ -156,9 +156,11 @@ public sealed class World
         var root = template.Build();
         if (parent != null)
         {
+            // The local values that put it at the world place under this parent are set before
+            // the tree is attached, so its creation and enabling calls already see it placed.
+            root.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            root.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
             root.Transform.SetParent(parent);
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
             if (root.World == null) AttachSubtree(root);
         }
         else
@@ -211,9 +213,10 @@ public sealed class World
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.Children)
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var f = FindActive(c.SceneObject, name);
+            var f = FindActive(t.GetChild(i).SceneObject, name);
             if (f != null) return f;
         }
         return null;
@@ -238,6 +241,21 @@ public sealed class World
     }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    // The flag answers "is it a root" without searching the roots: creating thousands of
+    // objects each asked it once and cost a search of all the others.
+    private void AddRoot(SceneObject o)
+    {
+        o.IsRoot = true;
+        _roots.Add(o);
+    }
+
+    private void RemoveRoot(SceneObject o)
+    {
+        if (!o.IsRoot) return;
+        o.IsRoot = false;
+        _roots.Remove(o);
+    }
 
     /// <summary>The enabled engine components of one kind (renderers, colliders, animators...).</summary>
     public ComponentRegistry<T> Registry<T>() where T : Behaviour
@@ -294,7 +312,12 @@ public sealed class World
         {
             _suspendActivation = false;
         }
-        for (var i = before; i < _roots.Count; i++) RefreshActivation(_roots[i]);
+        // The whole scene is activated as one tree: every component of it is created before any
+        // is enabled, whichever root a builder happened to make first.
+        var fresh = new List<SceneObject>();
+        for (var i = before; i < _roots.Count; i++)
+            if (!_roots[i].ActiveInHierarchy) fresh.Add(_roots[i]);
+        ActivateTrees(fresh);
     }
 
     // ---- Frame phases ----
@@ -410,7 +433,8 @@ public sealed class World
     private static void SetWorld(SceneObject o, World w)
     {
         o.World = w;
-        foreach (var c in o.Transform.Children) SetWorld(c.SceneObject, w);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) SetWorld(t.GetChild(i).SceneObject, w);
     }
 
     internal void AttachSubtree(SceneObject child)
@@ -423,11 +447,11 @@ public sealed class World
     {
         if (obj.Transform.Parent == null)
         {
-            if (!_roots.Contains(obj)) _roots.Add(obj);
+            if (!obj.IsRoot) AddRoot(obj);
         }
         else if (oldParent == null)
         {
-            _roots.Remove(obj);
+            RemoveRoot(obj);
         }
         RefreshActivation(obj);
     }
@@ -436,7 +460,7 @@ public sealed class World
     {
         if (_suspendActivation || obj.World != this || obj.IsDestroyed) return;
         var parent = obj.Parent;
-        var should = obj.ActiveSelf && (parent == null ? _roots.Contains(obj) : parent.ActiveInHierarchy);
+        var should = obj.ActiveSelf && (parent == null ? obj.IsRoot : parent.ActiveInHierarchy);
         if (should == obj.ActiveInHierarchy) return;
         if (should) ActivateTree(obj);
         else DeactivateTree(obj);
@@ -446,13 +470,27 @@ public sealed class World
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectActivating(c.SceneObject, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectActivating(t.GetChild(i).SceneObject, into);
     }
 
     private void ActivateTree(SceneObject root)
     {
         var objs = new List<SceneObject>();
         CollectActivating(root, objs);
+        Activate(objs);
+    }
+
+    private void ActivateTrees(List<SceneObject> roots)
+    {
+        var objs = new List<SceneObject>();
+        foreach (var r in roots)
+            if (!r.IsDestroyed && r.World == this) CollectActivating(r, objs);
+        Activate(objs);
+    }
+
+    private void Activate(List<SceneObject> objs)
+    {
         foreach (var o in objs)
         {
             o.ActiveInHierarchy = true;
@@ -486,7 +524,8 @@ public sealed class World
     {
         if (!o.ActiveInHierarchy) return;
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectActive(c.SceneObject, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectActive(t.GetChild(i).SceneObject, into);
     }
 
     private void DeactivateTree(SceneObject root)
@@ -503,7 +542,7 @@ public sealed class World
         {
             o.ActiveInHierarchy = false;
             RemoveTag(o, o.Tag);
-            foreach (var c in o.Components) Routines.StopAll(c);
+            for (var i = 0; i < o.Components.Count; i++) Routines.StopAll(o.Components[i]);
         }
     }
 
@@ -555,8 +594,9 @@ public sealed class World
         CollectAll(obj, all);
         foreach (var o in all)
         {
-            foreach (var c in o.Components)
+            for (var i = 0; i < o.Components.Count; i++)
             {
+                var c = o.Components[i];
                 Routines.StopAll(c);
                 Invokes.Cancel(c);
                 if (c.Awoken && c.Hooks.OnDestroy) Call(c, "OnDestroy", static b => b.CallOnDestroy());
@@ -564,14 +604,15 @@ public sealed class World
         }
         var parent = obj.Transform.Parent;
         if (parent != null) obj.Transform.DetachForDestroy();
-        else _roots.Remove(obj);
+        else RemoveRoot(obj);
         foreach (var o in all) o.IsDestroyed = true;
     }
 
     private static void CollectAll(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectAll(c.SceneObject, into);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i).SceneObject, into);
     }
 
     private void AddTag(SceneObject o, string tag)

@@ -5,7 +5,13 @@ namespace Siegeline.Engine;
 /// <summary>An oriented box; against another box the world-aligned bounds are compared.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
 
     internal Quaternion WorldRotation;
     internal Vector3 HalfExtents;

@@ -11,9 +11,16 @@ public abstract class Collider : Behaviour
 {
     private static int s_nextId;
 
+    private Vector3 _center;
+
     public int Id { get; } = Interlocked.Increment(ref s_nextId);
     public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
 
     // World-space shape as last computed.
     internal Vector3 WorldCenter;
@@ -21,6 +28,17 @@ public abstract class Collider : Behaviour
     internal int QueryStamp;
     internal int RootId;
     internal bool Registered;
+    // Bookkeeping of the physics grid.
+    internal int LiveIndex = -1;
+    internal int FreshStamp, MovedStamp;
+    internal bool Oversized;
+    internal int CellX0, CellX1, CellZ0, CellZ1;
+
+    /// <summary>A change of size or offset reaches the queries of the same frame, as a move does.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered) SceneObject.World?.Physics.OnMoved(this);
+    }
 
     protected override void OnEnable() => World.Physics.Register(this);
     protected override void OnDisable() => World.Physics.Unregister(this);

@@ -12,25 +12,39 @@ public sealed class PhysicsWorld
 {
     /// <summary>Colliders larger than this many cells are tested against everything instead.</summary>
     private const int MaxCellsPerCollider = 256;
-    /// <summary>How far a collider may move between the grid's build and a query in the same frame.</summary>
-    private const float QueryMargin = 1.5f;
 
     private readonly World _world;
     private readonly List<Collider> _live = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<int> _departed = new();
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly Dictionary<long, List<Collider>> _cells = new(PackedKeyHash.Instance);
     private readonly List<List<Collider>> _usedCells = new();
     private readonly List<Collider> _oversized = new();
     private readonly List<Collider> _fresh = new();
-    private HashSet<long> _contacts = new();
-    private HashSet<long> _previous = new();
-    private readonly HashSet<long> _tested = new();
+    // Colliders moved or resized since the grid was built; queries file them under their
+    // new cells first, so a query is exact however far anything moved within the frame.
+    private readonly List<Collider> _moved = new();
+    private int _gridStamp = 1;
+    private HashSet<long> _contacts = new(PackedKeyHash.Instance);
+    private HashSet<long> _previous = new(PackedKeyHash.Instance);
+    private readonly HashSet<long> _tested = new(PackedKeyHash.Instance);
     private readonly List<long> _began = new();
     private readonly List<long> _ended = new();
     private int _queryStamp;
 
     internal PhysicsWorld(World world) => _world = world;
+
+    /// <summary>
+    /// Hashes two ints packed into a long. The default hash of a long folds its halves
+    /// together with xor, which gives the cells of a 64 x 64 grid only 64 hash codes and
+    /// pairs of small collider ids few more, so lookups crawled along long chains.
+    /// </summary>
+    private sealed class PackedKeyHash : IEqualityComparer<long>
+    {
+        public static readonly PackedKeyHash Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long key) => (int)((ulong)key * 0x9E3779B97F4A7C15UL >> 32);
+    }
 
     /// <summary>Side of a grid cell in world units.</summary>
     public float CellSize { get; set; } = 2f;
@@ -42,18 +56,43 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        c.FreshStamp = _gridStamp;
+        c.LiveIndex = _live.Count;
         _live.Add(c);
         _byId[c.Id] = c;
         _fresh.Add(c);
+        c.SceneObject.ColliderCount++;
     }
 
     internal void Unregister(Collider c)
     {
         if (!c.Registered) return;
         c.Registered = false;
-        _live.Remove(c);
-        _fresh.Remove(c);
+        // Order among the live colliders means nothing (contacts are delivered sorted), so the
+        // last one fills the gap and a removal costs the same with four thousand colliders.
+        var last = _live[^1];
+        _live[c.LiveIndex] = last;
+        last.LiveIndex = c.LiveIndex;
+        _live.RemoveAt(_live.Count - 1);
+        c.LiveIndex = -1;
+        if (c.FreshStamp == _gridStamp) _fresh.Remove(c);
         _departed.Add(c.Id);
+        c.SceneObject.ColliderCount--;
+    }
+
+    /// <summary>An object with colliders moved: its colliders are filed anew before the next query.</summary>
+    internal void OnMoved(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Registered: true } c) OnMoved(c);
+    }
+
+    internal void OnMoved(Collider c)
+    {
+        if (!c.Registered || c.MovedStamp == _gridStamp) return;
+        c.MovedStamp = _gridStamp;
+        _moved.Add(c);
     }
 
     /// <summary>Whether two colliders are in contact as of the last step.</summary>
@@ -97,33 +136,62 @@ public sealed class PhysicsWorld
         _usedCells.Clear();
         _oversized.Clear();
         _fresh.Clear();
-        var inv = 1f / CellSize;
+        _moved.Clear();
+        _gridStamp++;
         foreach (var c in _live)
         {
             c.UpdateShape();
             c.RootId = c.Transform.Root.SceneObject.Id;
-            var x0 = (int)MathF.Floor(c.BoundsMin.X * inv);
-            var x1 = (int)MathF.Floor(c.BoundsMax.X * inv);
-            var z0 = (int)MathF.Floor(c.BoundsMin.Z * inv);
-            var z1 = (int)MathF.Floor(c.BoundsMax.Z * inv);
-            if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
-            {
-                _oversized.Add(c);
-                continue;
-            }
-            for (var x = x0; x <= x1; x++)
-                for (var z = z0; z <= z1; z++)
-                {
-                    var key = ((long)x << 32) | (uint)z;
-                    if (!_cells.TryGetValue(key, out var list))
-                    {
-                        list = new List<Collider>(8);
-                        _cells[key] = list;
-                    }
-                    if (list.Count == 0) _usedCells.Add(list);
-                    list.Add(c);
-                }
+            c.Oversized = false;
+            File(c, filed: false);
         }
+    }
+
+    /// <summary>Lists a collider in the cells its bounds cover, skipping those it is already listed in.</summary>
+    private void File(Collider c, bool filed)
+    {
+        var inv = 1f / CellSize;
+        var x0 = (int)MathF.Floor(c.BoundsMin.X * inv);
+        var x1 = (int)MathF.Floor(c.BoundsMax.X * inv);
+        var z0 = (int)MathF.Floor(c.BoundsMin.Z * inv);
+        var z1 = (int)MathF.Floor(c.BoundsMax.Z * inv);
+        if (c.Oversized) return; // already tested against everything
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+        {
+            c.Oversized = true;
+            _oversized.Add(c);
+            return;
+        }
+        for (var x = x0; x <= x1; x++)
+            for (var z = z0; z <= z1; z++)
+            {
+                if (filed && x >= c.CellX0 && x <= c.CellX1 && z >= c.CellZ0 && z <= c.CellZ1) continue;
+                var key = ((long)x << 32) | (uint)z;
+                if (!_cells.TryGetValue(key, out var list))
+                {
+                    // Room for a crowded cell plus what queries file into it during a frame.
+                    list = new List<Collider>(16);
+                    _cells[key] = list;
+                }
+                if (list.Count == 0) _usedCells.Add(list);
+                list.Add(c);
+            }
+        (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
+    }
+
+    /// <summary>Files the colliders moved since the grid was built under the cells they now cover.</summary>
+    private void FileMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            c.MovedStamp = 0;
+            if (!c.Registered) continue;
+            c.UpdateShape();
+            // One registered in this frame has no cells yet; the fresh list covers it.
+            if (c.FreshStamp != _gridStamp) File(c, filed: true);
+        }
+        _moved.Clear();
     }
 
     private void TestPair(Collider a, Collider b)
@@ -167,13 +235,13 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
     {
         results.Clear();
+        if (_moved.Count > 0) FileMoved();
         var stamp = ++_queryStamp;
         var inv = 1f / CellSize;
-        var reach = radius + QueryMargin;
-        var x0 = (int)MathF.Floor((center.X - reach) * inv);
-        var x1 = (int)MathF.Floor((center.X + reach) * inv);
-        var z0 = (int)MathF.Floor((center.Z - reach) * inv);
-        var z1 = (int)MathF.Floor((center.Z + reach) * inv);
+        var x0 = (int)MathF.Floor((center.X - radius) * inv);
+        var x1 = (int)MathF.Floor((center.X + radius) * inv);
+        var z0 = (int)MathF.Floor((center.Z - radius) * inv);
+        var z1 = (int)MathF.Floor((center.Z + radius) * inv);
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4 * MaxCellsPerCollider)
         {
             foreach (var c in _live) Consider(c, center, radius, stamp, results);

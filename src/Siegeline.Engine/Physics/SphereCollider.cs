@@ -5,7 +5,13 @@ namespace Siegeline.Engine;
 public sealed class SphereCollider : Collider
 {
     /// <summary>Radius in the object's local units; the largest axis of the world scale applies.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    private float _radius = 0.5f;
 
     internal float WorldRadius;
 

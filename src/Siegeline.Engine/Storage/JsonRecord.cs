@@ -54,11 +54,19 @@ public static class JsonRecord
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException($"expected a JSON object, found {doc.RootElement.ValueKind}");
-        foreach (var f in Fields(record.GetType()))
+        // Every member is read before any field is set, so a text that fails half way leaves
+        // the record as it was.
+        var fields = Fields(record.GetType());
+        var values = new object?[fields.Length];
+        var present = new bool[fields.Length];
+        for (var i = 0; i < fields.Length; i++)
         {
-            if (!doc.RootElement.TryGetProperty(f.Name, out var e)) continue;
-            f.SetValue(record, Convert(e, f.FieldType, f.Name));
+            if (!doc.RootElement.TryGetProperty(fields[i].Name, out var e)) continue;
+            values[i] = Convert(e, fields[i].FieldType, fields[i].Name);
+            present[i] = true;
         }
+        for (var i = 0; i < fields.Length; i++)
+            if (present[i]) fields[i].SetValue(record, values[i]);
     }
 
     public static T FromJson<T>(string json) where T : new()

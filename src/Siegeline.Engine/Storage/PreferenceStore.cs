@@ -54,10 +54,15 @@ public sealed class PreferenceStore
         {
             var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
             AppFiles.WriteAllTextAtomic(Path, json);
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // Tried again at the end of every frame until it works, but said only once: a
+            // read-only disk must not fill the log sixty lines a second.
             _changed = true;
+            if (_writeFailing) return;
+            _writeFailing = true;
             _log.Error($"Could not write the preferences to {Path}: {ex.Message}");
         }
     }
@@ -79,10 +84,11 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+            var aside = FreeAsideName(Path);
             try
             {
-                File.Move(Path, aside, overwrite: true);
+                // Never over an earlier damaged file: each one is kept for whoever looks into it.
+                File.Move(Path, aside, overwrite: false);
                 _log.Error($"The preferences file {Path} could not be read ({ex.Message}); it was kept as {aside} and the game starts with empty preferences.");
             }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
@@ -94,6 +100,15 @@ public sealed class PreferenceStore
         }
     }
 
+    private static string FreeAsideName(string path)
+    {
+        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var name = stem;
+        for (var n = 2; File.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
+    }
+
+    private bool _writeFailing;
     private bool _readOnlyBecauseDamaged;
     public bool IsReadOnly => _readOnlyBecauseDamaged;
 }

@@ -19,10 +19,30 @@ public sealed class UiSystem
     private UiRect? _dragRect;
     private Button? _hovered;
     private int _layoutFrame = -1;
-    private Camera? _sortCamera;
-    private Comparison<Canvas>? _compareCanvases;
 
-    internal UiSystem(World world) => _world = world;
+    private readonly Comparison<Canvas> _canvasOrder;
+    private Camera? _orderCamera;
+
+    internal UiSystem(World world)
+    {
+        _world = world;
+        // Made once: the host lays out every frame, and a steady frame allocates nothing.
+        _canvasOrder = CompareCanvases;
+    }
+
+    /// <summary>World-space canvases first, far to near; then screen canvases by sort order.</summary>
+    private int CompareCanvases(Canvas a, Canvas b)
+    {
+        if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
+        if (a.Mode == CanvasMode.World && _orderCamera != null)
+        {
+            var eye = _orderCamera.Transform.Position;
+            var da = Vector3.DistanceSquared(eye, a.Transform.Position);
+            var db = Vector3.DistanceSquared(eye, b.Transform.Position);
+            if (da != db) return db.CompareTo(da);
+        }
+        return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
+    }
 
     /// <summary>Elements in the order the host draws them (later on top).</summary>
     public IReadOnlyList<UiRect> DrawOrder => _drawOrder;
@@ -50,12 +70,10 @@ public sealed class UiSystem
         _canvases.Clear();
         foreach (var c in _world.Registry<Canvas>()) _canvases.Add(c);
         var cam = Camera.Main;
-        // World-space canvases first, far to near; then screen canvases by sort order.
         for (var i = 0; i < _canvases.Count; i++) _canvases[i].Order = i;
-        // The host lays out every frame: the comparison is cached, not a new closure each time.
-        _sortCamera = cam;
-        _canvases.Sort(_compareCanvases ??= CompareCanvases);
-        _sortCamera = null;
+        _orderCamera = cam;
+        _canvases.Sort(_canvasOrder);
+        _orderCamera = null;
 
         foreach (var canvas in _canvases)
         {
@@ -103,26 +121,6 @@ public sealed class UiSystem
         RefreshHover();
     }
 
-    private int CompareCanvases(Canvas a, Canvas b)
-    {
-        var cam = _sortCamera;
-        if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
-        if (a.Mode == CanvasMode.World && cam != null)
-        {
-            var da = Vector3.DistanceSquared(cam.Transform.Position, a.Transform.Position);
-            var db = Vector3.DistanceSquared(cam.Transform.Position, b.Transform.Position);
-            if (da != db) return db.CompareTo(da);
-        }
-        return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
-    }
-
-    // Children by index: a foreach over the read-only list would box an enumerator per node.
-    private void LayoutChildren(SceneObject o, ScreenRect rect, float scale, Canvas canvas)
-    {
-        var t = o.Transform;
-        for (var i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i).SceneObject, rect, scale, canvas);
-    }
-
     private void LayoutNode(SceneObject o, ScreenRect parent, float scale, Canvas canvas)
     {
         if (!o.ActiveInHierarchy) return;
@@ -141,15 +139,21 @@ public sealed class UiSystem
         LayoutChildren(o, rect, scale, canvas);
     }
 
+    private void LayoutChildren(SceneObject o, ScreenRect rect, float scale, Canvas canvas)
+    {
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) LayoutNode(t.GetChild(i).SceneObject, rect, scale, canvas);
+    }
+
     /// <summary>Whether an element was part of the last layout (shown on screen).</summary>
     public bool IsLaidOut(UiRect r) => r.LayoutFrame == _layoutFrame && r.SceneObject.ActiveInHierarchy;
 
     private static bool CatchesPointer(SceneObject o)
     {
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            var c = components[i];
+            var c = comps[i];
             if (!c.IsLive) continue;
             if (c is Image { RaycastTarget: true } or Button or PointerEvents or Joystick) return true;
         }
@@ -198,7 +202,14 @@ public sealed class UiSystem
         var input = _world.Input;
         var pos = input.PointerPosition;
         var active = input.PointerPressed || input.PointerReleased || input.PointerHeld || pos.X >= 0;
-        if (!active) return;
+        if (!active)
+        {
+            // Out of the window the pointer is over nothing; without this the last answer stuck.
+            IsPointerOverUi = false;
+            if (_hovered != null) _hovered.Hovered = false;
+            _hovered = null;
+            return;
+        }
         Layout();
 
         if (input.PointerPressed)
@@ -270,8 +281,9 @@ public sealed class UiSystem
 
     private static bool HandlesPress(Collider c)
     {
-        foreach (var b in c.SceneObject.Components)
-            if (b.IsLive && b.Hooks.PointerDown) return true;
+        var comps = c.SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].IsLive && comps[i].Hooks.PointerDown) return true;
         return false;
     }
 

@@ -9,7 +9,7 @@ using System.Runtime.CompilerServices;
 /// </summary>
 public static class GameStatics
 {
-    private static List<(FieldInfo Field, object Value)>? s_snapshot;
+    private static List<(FieldInfo Field, object Value)> s_snapshot;
 
     private static Assembly GameAssembly => Assembly.Load("Siegeline.Game");
 

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace Siegeline.Content.Levels;
+
+/// <summary>How a spawner decides the size of its waves.</summary>
+public enum SpawnMode { Single, Static, Incrementer }
+
+/// <summary>
+/// A checked level: every position lies on the map, every reference points at something
+/// that exists. Ground positions are (x, z) on the plane y = 0; the map is centred on the
+/// origin, x across and z into the screen.
+/// </summary>
+public sealed record LevelDefinition
+{
+    public required string File { get; init; }
+    public required string Name { get; init; }
+    public required float MasterTimerThreshold { get; init; }
+    public required int StartGold { get; init; }
+    public required int StartLives { get; init; }
+    public required float MapWidth { get; init; }
+    public required float MapDepth { get; init; }
+    public string Theme { get; init; } = "meadow";
+    public int Seed { get; init; } = 1;
+    public required IReadOnlyList<IReadOnlyList<Vector2>> Routes { get; init; }
+    public required IReadOnlyList<Vector2> SpawnPoints { get; init; }
+    public required Vector2 BasePosition { get; init; }
+    public required float BaseRadius { get; init; }
+    public required IReadOnlyList<Vector2> Nodes { get; init; }
+    public required IReadOnlyList<SpawnerDefinition> Spawners { get; init; }
+    public required CameraDefinition Camera { get; init; }
+    public IReadOnlyList<string> Tutorial { get; init; } = Array.Empty<string>();
+    public string? WinMessage { get; init; }
+
+    public static Vector3 Ground(Vector2 p, float y = 0f) => new(p.X, y, p.Y);
+}
+
+public sealed record SpawnerDefinition(
+    string Template,
+    int Route,
+    int SpawnPoint,
+    SpawnMode Mode,
+    float CountDown,
+    float UpcomingWaveDelay,
+    float EnemySpawnDelay,
+    int EnemiesPerWave,
+    int WaveIndex);
+
+/// <summary>Where the camera rig starts and the rectangle of the ground it may pan over.</summary>
+public sealed record CameraDefinition(Vector2 Start, float XMin, float XMax, float ZMin, float ZMax);

@@ -1,0 +1,286 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Siegeline.Content.Levels;
+
+/// <summary>
+/// Checks a level file for everything that would make the level wrong to play: missing
+/// values, positions off the map, references to routes, spawn points or enemies that do not
+/// exist, a base that no route reaches. Each problem names the field it is about, so the
+/// message points a level designer at the line to fix.
+/// </summary>
+public static class LevelValidator
+{
+    /// <summary>Half the width of the drawn road.</summary>
+    public const float RoadHalfWidth = 0.45f;
+    /// <summary>A node's centre keeps this far from every route, so a unit never stands on the road.</summary>
+    public const float NodeRoadClearance = 0.65f;
+    /// <summary>Two node centres keep this far apart, so their pads do not overlap.</summary>
+    public const float NodeSpacing = 1.2f;
+    /// <summary>Node pads keep this far inside the map's edge.</summary>
+    public const float NodeEdgeMargin = 0.6f;
+    /// <summary>The tutorial shows at most this many texts, one per time window.</summary>
+    public const int MaxTutorialTexts = 14;
+
+    public static readonly string[] Modes = { "Single", "Static", "Incrementer" };
+
+    /// <summary>Checks <paramref name="file"/>; returns the level, or null with the problems in <paramref name="problems"/>.</summary>
+    public static LevelDefinition? Validate(string fileName, LevelFile file, IReadOnlyCollection<string> knownTemplates, List<string> problems)
+    {
+        var start = problems.Count;
+        void Fail(string field, string message) => problems.Add($"{field}: {message}");
+
+        var name = file.Name;
+        if (string.IsNullOrWhiteSpace(name)) Fail("name", "missing or empty");
+
+        var timer = file.MasterTimerThreshold;
+        if (timer == null) Fail("masterTimerThreshold", "missing");
+        else if (!(timer > 0f) || float.IsInfinity(timer.Value)) Fail("masterTimerThreshold", $"must be a positive number of seconds, not {F(timer.Value)}");
+
+        var gold = file.StartGold;
+        if (gold == null) Fail("startGold", "missing");
+        else if (gold < 0) Fail("startGold", $"must not be negative, not {gold}");
+
+        var lives = file.StartLives;
+        if (lives == null) Fail("startLives", "missing");
+        else if (lives < 1) Fail("startLives", $"must be at least 1, not {lives}");
+
+        // The map: everything else is checked against it.
+        float width = 0, depth = 0;
+        var mapOk = false;
+        if (file.Map == null) Fail("map", "missing");
+        else
+        {
+            if (file.Map.Width is not { } w) Fail("map.width", "missing");
+            else if (!(w > 0f) || w > 500f) Fail("map.width", $"must be between 0 and 500, not {F(w)}");
+            else width = w;
+            if (file.Map.Depth is not { } d) Fail("map.depth", "missing");
+            else if (!(d > 0f) || d > 500f) Fail("map.depth", $"must be between 0 and 500, not {F(d)}");
+            else depth = d;
+            mapOk = width > 0 && depth > 0;
+            if (file.Map.Theme is { } theme && !LevelThemes.Names.Contains(theme))
+                Fail("map.theme", $"'{theme}' is not a theme ({string.Join(", ", LevelThemes.Names)})");
+        }
+
+        bool OnMap(Vector2 p, float margin = 0f)
+            => mapOk && MathF.Abs(p.X) <= width / 2 - margin + 1e-4f && MathF.Abs(p.Y) <= depth / 2 - margin + 1e-4f;
+        string MapText() => $"the {F(width)} x {F(depth)} map (x {F(-width / 2)} to {F(width / 2)}, z {F(-depth / 2)} to {F(depth / 2)})";
+
+        // Routes.
+        var routes = new List<IReadOnlyList<Vector2>>();
+        if (file.Routes == null || file.Routes.Count == 0) Fail("routes", "missing: a level needs at least one route");
+        else
+        {
+            for (var r = 0; r < file.Routes.Count; r++)
+            {
+                var field = $"routes[{r}]";
+                var route = file.Routes[r];
+                var points = new List<Vector2>();
+                if (route?.Waypoints == null || route.Waypoints.Count == 0)
+                {
+                    Fail($"{field}.waypoints", "missing: a route needs waypoints");
+                }
+                else
+                {
+                    for (var i = 0; i < route.Waypoints.Count; i++)
+                    {
+                        var wf = $"{field}.waypoints[{i}]";
+                        if (!Point(route.Waypoints[i], wf, problems, out var p)) continue;
+                        if (mapOk && !OnMap(p)) Fail(wf, $"{P(p)} lies off {MapText()}");
+                        else if (points.Count > 0 && Vector2.Distance(points[^1], p) < 0.05f) Fail(wf, $"{P(p)} repeats the waypoint before it");
+                        points.Add(p);
+                    }
+                    if (route.Waypoints.Count == 1) Fail($"{field}.waypoints", "a route needs at least two waypoints, or its enemies never move");
+                }
+                routes.Add(points);
+            }
+        }
+
+        // Spawn points.
+        var spawnPoints = new List<Vector2>();
+        if (file.SpawnPoints == null || file.SpawnPoints.Count == 0) Fail("spawnPoints", "missing: a level needs at least one spawn point");
+        else
+        {
+            for (var i = 0; i < file.SpawnPoints.Count; i++)
+            {
+                var f = $"spawnPoints[{i}]";
+                if (!Point(file.SpawnPoints[i], f, problems, out var p)) { spawnPoints.Add(default); continue; }
+                if (mapOk && !OnMap(p, -2f)) Fail(f, $"{P(p)} lies off {MapText()}");
+                spawnPoints.Add(p);
+            }
+        }
+
+        // The base must stand on every route, or that route's enemies walk it forever.
+        var basePos = Vector2.Zero;
+        var baseRadius = 0f;
+        if (file.Base == null) Fail("base", "missing");
+        else
+        {
+            var okPos = file.Base.Position != null && Point(file.Base.Position, "base.position", problems, out basePos);
+            if (file.Base.Position == null) Fail("base.position", "missing");
+            if (file.Base.Radius is not { } br) Fail("base.radius", "missing");
+            else if (!(br > 0f) || br > 5f) Fail("base.radius", $"must be between 0 and 5, not {F(br)}");
+            else baseRadius = br;
+            if (okPos && mapOk && !OnMap(basePos)) Fail("base.position", $"{P(basePos)} lies off {MapText()}");
+            if (okPos && baseRadius > 0)
+            {
+                for (var r = 0; r < routes.Count; r++)
+                {
+                    if (routes[r].Count < 2) continue;
+                    if (DistanceToRoute(basePos, routes[r]) > baseRadius)
+                        Fail("base.position", $"the base at {P(basePos)} is not on routes[{r}]: no leg of that route passes within its radius {F(baseRadius)}, so its enemies would never reach it");
+                }
+            }
+        }
+
+        // Build nodes.
+        var nodes = new List<Vector2>();
+        if (file.Nodes == null || file.Nodes.Count == 0) Fail("nodes", "missing: a level needs build nodes");
+        else
+        {
+            for (var i = 0; i < file.Nodes.Count; i++)
+            {
+                var f = $"nodes[{i}]";
+                if (!Point(file.Nodes[i], f, problems, out var p)) continue;
+                if (mapOk && !OnMap(p, NodeEdgeMargin)) { Fail(f, $"{P(p)} lies off {MapText()}"); continue; }
+                for (var r = 0; r < routes.Count; r++)
+                {
+                    if (routes[r].Count < 2) continue;
+                    var d = DistanceToRoute(p, routes[r]);
+                    if (d < NodeRoadClearance) { Fail(f, $"{P(p)} stands on routes[{r}] ({F(d)} from its road; at least {F(NodeRoadClearance)} needed)"); break; }
+                }
+                if (baseRadius > 0 && Vector2.Distance(p, basePos) < baseRadius + 0.5f) Fail(f, $"{P(p)} stands on the base");
+                for (var j = 0; j < nodes.Count; j++)
+                    if (Vector2.Distance(nodes[j], p) < NodeSpacing) { Fail(f, $"{P(p)} overlaps nodes[{j}] at {P(nodes[j])}"); break; }
+                nodes.Add(p);
+            }
+        }
+
+        // Spawners.
+        var spawners = new List<SpawnerDefinition>();
+        var walked = new bool[routes.Count];
+        if (file.Spawners == null || file.Spawners.Count == 0) Fail("spawners", "missing: a level needs at least one spawner");
+        else
+        {
+            for (var i = 0; i < file.Spawners.Count; i++)
+            {
+                var f = $"spawners[{i}]";
+                var s = file.Spawners[i];
+                if (s == null) { Fail(f, "empty"); continue; }
+                var ok = true;
+                if (string.IsNullOrEmpty(s.Template)) { Fail($"{f}.template", "missing"); ok = false; }
+                else if (!knownTemplates.Contains(s.Template)) { Fail($"{f}.template", $"'{s.Template}' is not a known enemy ({string.Join(", ", knownTemplates)})"); ok = false; }
+                if (s.Route is not { } route) { Fail($"{f}.route", "missing"); ok = false; }
+                else if (route < 0 || route >= routes.Count) { Fail($"{f}.route", $"{route} names no route (the level has {routes.Count})"); ok = false; }
+                else walked[route] = true;
+                var sp = s.SpawnPoint ?? 0;
+                if (sp < 0 || sp >= spawnPoints.Count) { Fail($"{f}.spawnPoint", $"{sp} names no spawn point (the level has {spawnPoints.Count})"); ok = false; }
+                SpawnMode mode = default;
+                if (s.Mode == null) { Fail($"{f}.mode", "missing"); ok = false; }
+                else if (!Enum.TryParse(s.Mode, ignoreCase: false, out mode) || !Modes.Contains(s.Mode)) { Fail($"{f}.mode", $"'{s.Mode}' is not a mode ({string.Join(", ", Modes)})"); ok = false; }
+                var countDown = s.CountDown ?? 2f;
+                if (!(countDown >= 0f)) { Fail($"{f}.countDown", $"must not be negative, not {F(countDown)}"); ok = false; }
+                var upcoming = s.UpcomingWaveDelay ?? 5f;
+                // A delay of 0 starts a wave in every frame: never what a level means.
+                if (!(upcoming > 0f)) { Fail($"{f}.upcomingWaveDelay", $"must be a positive number of seconds, not {F(upcoming)}"); ok = false; }
+                var spawnDelay = s.EnemySpawnDelay ?? 0.5f;
+                if (!(spawnDelay >= 0f)) { Fail($"{f}.enemySpawnDelay", $"must not be negative, not {F(spawnDelay)}"); ok = false; }
+                var perWave = s.EnemiesPerWave ?? 10;
+                if (mode == SpawnMode.Static && perWave < 1) { Fail($"{f}.enemiesPerWave", $"must be at least 1 for a static spawner, not {perWave}"); ok = false; }
+                var waveIndex = s.WaveIndex ?? 0;
+                if (waveIndex < 0) { Fail($"{f}.waveIndex", $"must not be negative, not {waveIndex}"); ok = false; }
+                if (ok) spawners.Add(new SpawnerDefinition(s.Template!, s.Route!.Value, sp, mode, countDown, upcoming, spawnDelay, perWave, waveIndex));
+            }
+            for (var r = 0; r < walked.Length; r++)
+                if (!walked[r] && routes[r].Count >= 2) Fail($"routes[{r}]", "no spawner sends enemies along this route");
+        }
+
+        // The camera rig and the rectangle it pans over.
+        CameraDefinition? camera = null;
+        if (file.Camera == null) Fail("camera", "missing");
+        else
+        {
+            var c = file.Camera;
+            var startPos = Vector2.Zero;
+            var okStart = c.Start != null && Point(c.Start, "camera.start", problems, out startPos);
+            if (c.Start == null) Fail("camera.start", "missing");
+            float Need(float? v, string f) { if (v == null) Fail($"camera.{f}", "missing"); return v ?? 0; }
+            var xMin = Need(c.XMin, "xMin"); var xMax = Need(c.XMax, "xMax");
+            var zMin = Need(c.ZMin, "zMin"); var zMax = Need(c.ZMax, "zMax");
+            var boundsOk = c.XMin != null && c.XMax != null && c.ZMin != null && c.ZMax != null;
+            if (boundsOk && xMin > xMax) { Fail("camera.xMin", $"{F(xMin)} is above camera.xMax {F(xMax)}"); boundsOk = false; }
+            if (boundsOk && zMin > zMax) { Fail("camera.zMin", $"{F(zMin)} is above camera.zMax {F(zMax)}"); boundsOk = false; }
+            if (boundsOk && mapOk && (!OnMap(new Vector2(xMin, zMin)) || !OnMap(new Vector2(xMax, zMax))))
+            { Fail("camera", $"the panning bounds reach off {MapText()}"); boundsOk = false; }
+            if (okStart && boundsOk && (startPos.X < xMin || startPos.X > xMax || startPos.Y < zMin || startPos.Y > zMax))
+            { Fail("camera.start", $"{P(startPos)} lies outside the panning bounds"); boundsOk = false; }
+            if (okStart && boundsOk) camera = new CameraDefinition(startPos, xMin, xMax, zMin, zMax);
+        }
+
+        // Tutorial texts: one per time window of the prompts.
+        var tutorial = new List<string>();
+        if (file.Tutorial != null)
+        {
+            if (file.Tutorial.Count > MaxTutorialTexts)
+                Fail("tutorial", $"{file.Tutorial.Count} texts, but only the first {MaxTutorialTexts} are ever shown");
+            for (var i = 0; i < file.Tutorial.Count; i++)
+            {
+                if (file.Tutorial[i] == null) Fail($"tutorial[{i}]", "not a text");
+                else tutorial.Add(file.Tutorial[i]!);
+            }
+        }
+
+        if (problems.Count > start) return null;
+        return new LevelDefinition
+        {
+            File = fileName,
+            Name = name!.Trim(),
+            MasterTimerThreshold = timer!.Value,
+            StartGold = gold!.Value,
+            StartLives = lives!.Value,
+            MapWidth = width,
+            MapDepth = depth,
+            Theme = file.Map!.Theme ?? "meadow",
+            Seed = file.Map.Seed ?? 1,
+            Routes = routes,
+            SpawnPoints = spawnPoints,
+            BasePosition = basePos,
+            BaseRadius = baseRadius,
+            Nodes = nodes,
+            Spawners = spawners,
+            Camera = camera!,
+            Tutorial = tutorial,
+            WinMessage = file.WinMessage,
+        };
+    }
+
+    private static bool Point(float[]? values, string field, List<string> problems, out Vector2 p)
+    {
+        p = default;
+        if (values == null) { problems.Add($"{field}: missing"); return false; }
+        if (values.Length != 2) { problems.Add($"{field}: a ground position is two numbers [x, z], not {values.Length}"); return false; }
+        if (!float.IsFinite(values[0]) || !float.IsFinite(values[1])) { problems.Add($"{field}: not a finite position"); return false; }
+        p = new Vector2(values[0], values[1]);
+        return true;
+    }
+
+    /// <summary>The shortest distance from a point to the legs of a route.</summary>
+    public static float DistanceToRoute(Vector2 p, IReadOnlyList<Vector2> route)
+    {
+        var best = float.MaxValue;
+        if (route.Count == 1) return Vector2.Distance(p, route[0]);
+        for (var i = 0; i + 1 < route.Count; i++) best = MathF.Min(best, DistanceToSegment(p, route[i], route[i + 1]));
+        return best;
+    }
+
+    public static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var len2 = ab.LengthSquared();
+        var t = len2 < 1e-9f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string P(Vector2 p) => $"({F(p.X)}, {F(p.Y)})";
+}

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Numerics;
+using Siegeline.Engine;
+
+/// <summary>
+/// A carrier's shield: a trigger volume that protects the enemies touching it until
+/// anti-shield damage breaks it, with its own bar and a short pulse on each anti-shield hit.
+/// </summary>
+public class Enemy_Shield : Behaviour
+{
+    // Objects
+    public Enemy enemy;
+    public SphereCollider shieldCollider;
+    public MeshRenderer shield_renderer;
+    // Shield Elements
+    public float shieldHealth;
+    public float current_shieldHealth;
+    public bool shieldOn = true;
+    public float range;
+    public float rangeTimerDelay = 1f;
+    public readonly float sizeChangeDelay = 0.05f;
+    // Shield Bar UI
+    public Enemy_HealthBar _ShieldBar;
+    public SceneObject _ShieldBar_Canvas_GO;
+    public float shieldBarDelay_Threshold = 4f;
+    public float shieldBarDelay;
+    public bool showShieldBar;
+
+    private const float NormalScale = 10f;
+    private const float PulseScale = 9.75f;
+    private readonly List<Collider> _inRange = new();
+
+    protected override void Start()
+    {
+        shieldOn = true;
+        current_shieldHealth = shieldHealth;
+        CacheComponents();
+        ShieldBarVisibility(false);
+        CalculateShieldBarUI();
+    }
+
+    protected override void Update() => ShieldBarTimer();
+
+    public bool GetShieldStatus() => shieldOn;
+
+    public void TakeShieldDamage(float amount)
+    {
+        current_shieldHealth -= amount;
+        if (current_shieldHealth <= 0f)
+        {
+            DeactivateShield();
+            DestroyShield();
+            RemoveEnemiesShieldProtection();
+            SetShieldRangeToZero();
+        }
+        UpdateShieldBarUI(current_shieldHealth > 0f);
+    }
+
+    private void CacheComponents()
+    {
+        shield_renderer = GetComponent<MeshRenderer>();
+        shieldCollider = GetComponent<SphereCollider>();
+        enemy = GetComponentInParent<Enemy>();
+    }
+
+    private void DestroyShield()
+    {
+        if (shieldOn) return;
+        if (shieldCollider != null) shieldCollider.Enabled = false;
+        if (shield_renderer != null) shield_renderer.Enabled = false;
+        if (enemy != null) enemy.hasShield = false;
+    }
+
+    private void RemoveEnemiesShieldProtection()
+    {
+        if (shieldOn) return;
+        Physics.OverlapSphere(Transform.Position, range, _inRange);
+        foreach (var c in _inRange)
+        {
+            if (!c.SceneObject.CompareTag("Attackers")) continue;
+            var e = c.SceneObject.GetComponent<Enemy>();
+            if (e != null) e.isProtected = false;
+        }
+    }
+
+    private void DeactivateShield()
+    {
+        shieldOn = false;
+        showShieldBar = false;
+    }
+
+    private void SetShieldRangeToZero() => range = 0f;
+
+    private void UpdateShieldBarUI(bool state)
+    {
+        ShieldBarVisibility(state);
+        CalculateShieldBarUI();
+    }
+
+    private void CalculateShieldBarUI()
+    {
+        _ShieldBar?.UpdateEnemyShieldBar(shieldHealth, current_shieldHealth);
+        shieldBarDelay = shieldBarDelay_Threshold;
+    }
+
+    private void ShieldBarVisibility(bool state)
+    {
+        showShieldBar = state;
+        _ShieldBar_Canvas_GO?.SetActive(state);
+    }
+
+    private void ShieldBarTimer()
+    {
+        if (!showShieldBar) return;
+        shieldBarDelay -= Time.DeltaTime;
+        if (shieldBarDelay <= 0f) ShieldBarVisibility(false);
+    }
+
+    private IEnumerator ShieldHitEffect()
+    {
+        Transform.LocalScale = new Vector3(PulseScale);
+        yield return new WaitRealSeconds(sizeChangeDelay);
+        Transform.LocalScale = new Vector3(NormalScale);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var tag = other.SceneObject.Tag;
+        if ((tag == "AS_Bullet" || tag == "AS_Auto_Bullet" || tag == "SD_Bullet") && shieldOn)
+            StartRoutine(ShieldHitEffect());
+    }
+}

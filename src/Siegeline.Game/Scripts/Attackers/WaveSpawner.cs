@@ -1,0 +1,78 @@
+using System.Collections;
+using Siegeline.Engine;
+
+/// <summary>
+/// Counts down to the next wave and starts a routine that creates the wave's enemies one
+/// after another. A wave starts every <see cref="upcomingWaveDelay"/> seconds whether or not
+/// the last one has finished, so routines may overlap; no new wave starts once the level
+/// has ended, but a running one still finishes.
+/// </summary>
+public class WaveSpawner : Behaviour
+{
+    // Objects:
+    public Template enemyPrefab;
+    public SceneObject spawnPoint;
+    // Waves:
+    public int waveIndex;
+    public int enemiesPerWave = 10;
+    // Timers:
+    public float countDown = 2f;
+    public float upcomingWaveDelay = 5f;
+    public float enemySpawnDelay = 0.5f;
+    // Spawner Types:
+    public bool EnemySpawner_Single;
+    public bool EnemySpawner_Static;
+    public bool EnemySpawner_Incrementer;
+
+    protected override void Update()
+    {
+        if (GamePlay_Manager.gameOver || GamePlay_Manager.gameWon) return;
+        if (!EnemySpawner_Single && !EnemySpawner_Static && !EnemySpawner_Incrementer) return;
+        // The countdown is clamped at exactly zero below, which is what this test waits for.
+        if (countDown == 0f)
+        {
+            HandleSpawning();
+            countDown = upcomingWaveDelay;
+        }
+        countDown = MathF.Max(countDown - Time.DeltaTime, 0f);
+    }
+
+    private void HandleSpawning()
+    {
+        if (EnemySpawner_Single) StartRoutine(SpawnWave_Single());
+        else if (EnemySpawner_Static) StartRoutine(SpawnWave_Static());
+        else if (EnemySpawner_Incrementer) StartRoutine(SpawnWave_Incrementer());
+    }
+
+    // Enemies are roots of their own: contacts with the base and with shields exist only
+    // between different object trees.
+    private void SpawnEnemy()
+        => Instantiate(enemyPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
+
+    private IEnumerator SpawnWave_Single()
+    {
+        SpawnEnemy();
+        yield return null;
+    }
+
+    private IEnumerator SpawnWave_Static()
+    {
+        for (var i = 0; i < enemiesPerWave; i++)
+        {
+            SpawnEnemy();
+            yield return new WaitSeconds(enemySpawnDelay);
+        }
+    }
+
+    // waveIndex is re-read at every test, also after the last wait: a wave that started in
+    // the meantime makes a running one spawn up to the new count too.
+    private IEnumerator SpawnWave_Incrementer()
+    {
+        waveIndex += 1;
+        for (var i = 0; i < waveIndex; i++)
+        {
+            SpawnEnemy();
+            yield return new WaitSeconds(enemySpawnDelay);
+        }
+    }
+}

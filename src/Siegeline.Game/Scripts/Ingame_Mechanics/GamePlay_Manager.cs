@@ -1,0 +1,90 @@
+using System.Globalization;
+using Siegeline.Engine;
+
+/// <summary>
+/// The session clock: counts the level down and the survival time up, writes the gold,
+/// lives and countdown labels, and decides once per frame whether the level is won or lost.
+/// </summary>
+public class GamePlay_Manager : Behaviour
+{
+    public Label GoldCountText;
+    public Label healthCountText;
+    public Label TimerCountText;
+    public SceneObject notEnoughGold;
+    public float masterTimer;
+    public float masterTimerThreshold;
+    public static float survivalTimer;
+    public float survivalTimerThreshold;
+    public static bool gameOver;
+    public static bool gameWon;
+    public float timeElapsed;
+    public float timeElapsedthreshold = 2f;
+    public static bool isNotEnoughGoldTextOn;
+
+    public static bool GetGameOver() => gameOver;
+    public static bool GetGameWon() => gameWon;
+    public static float GetSurvivalTimerResults() => survivalTimer;
+
+    public static bool Get_NotEnoughGoldText()
+    {
+        isNotEnoughGoldTextOn = true;
+        return true;
+    }
+
+    protected override void Start()
+    {
+        gameOver = false;
+        gameWon = false;
+        isNotEnoughGoldTextOn = false;
+        masterTimer = masterTimerThreshold;
+        survivalTimer = survivalTimerThreshold;
+        // A request in the level's very first frame comes before the first timer step, so
+        // the display time has to be full already or that notice would vanish unseen.
+        timeElapsed = timeElapsedthreshold;
+    }
+
+    protected override void Update()
+    {
+        if (gameOver || gameWon)
+        {
+            isNotEnoughGoldTextOn = false;
+            notEnoughGold?.SetActive(false);
+            return;
+        }
+
+        // The display reads the same on every machine: a decimal point, and a plain minus
+        // when several enemies at once take the lives below zero.
+        var inv = CultureInfo.InvariantCulture;
+        if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString(inv);
+        if (healthCountText != null) healthCountText.Text = PlayerStats.Lives.ToString(inv);
+        if (TimerCountText != null) TimerCountText.Text = string.Format(inv, "{0:00.00}", masterTimer);
+
+        if (masterTimer <= 0f) gameWon = true;
+        else if (PlayerStats.Lives <= 0) gameOver = true;
+        // The two test keys would end a level by accident on a desktop keyboard: only with --dev-keys.
+        else if (Application.DevKeys && Input.GetKeyDown(Key.N)) gameOver = true;
+        else if (Application.DevKeys && Input.GetKeyDown(Key.B)) gameWon = true;
+
+        var dt = Time.DeltaTime;
+        masterTimer -= dt;
+        survivalTimer += dt;
+
+        if (isNotEnoughGoldTextOn)
+        {
+            timeElapsed -= dt;
+            if (timeElapsed <= 0f)
+            {
+                isNotEnoughGoldTextOn = false;
+                // Full again at once: a request in the very next frame would otherwise find
+                // the spent time and be taken down unseen.
+                timeElapsed = timeElapsedthreshold;
+            }
+        }
+        else
+        {
+            timeElapsed = timeElapsedthreshold;
+        }
+
+        notEnoughGold?.SetActive(isNotEnoughGoldTextOn);
+    }
+}

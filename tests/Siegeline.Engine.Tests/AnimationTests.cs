@@ -1,0 +1,242 @@
+using System.Numerics;
+using Siegeline.Engine;
+
+public class AnimationTests : EngineTest
+{
+    /// <summary>The operations a clip's events call by name.</summary>
+    public sealed class Receiver : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void EnableDefendingUnit() => Calls.Add($"ready@{World.FrameCount}");
+        public void PlaySound() => Calls.Add("sound");
+        public void DestroyUnit() => Destroy(SceneObject);
+        public void Explode() => throw new InvalidOperationException("event failure");
+        public void WithArgument(int x) => Calls.Add($"arg {x}");
+        private void Hidden() => Calls.Add("hidden");
+    }
+
+    public sealed class SecondReceiver : Behaviour
+    {
+        public int Sounds;
+        public void PlaySound() => Sounds++;
+    }
+
+    private static AnimatorController Unit() => new AnimatorController()
+        .State("Build", new AnimationClip("build", 0.5f).Event(0.25f, "PlaySound").Event(0.5f, "EnableDefendingUnit"), next: "Idle")
+        .State("Idle", new AnimationClip("idle", 1f, loop: true))
+        .State("Fire", new AnimationClip("fire", 0.25f), next: "Idle")
+        .State("Remove", new AnimationClip("remove", 0.25f).Event(0.25f, "DestroyUnit"))
+        .Transition(null, "Sell", "Remove")
+        .Transition("Idle", "Shoot", "Fire");
+
+    private (SceneObject Obj, Animator Animator, Receiver Receiver) NewUnit(AnimatorController controller = null)
+    {
+        var obj = World.CreateObject("unit");
+        var receiver = obj.AddComponent<Receiver>();
+        var animator = obj.AddComponent<Animator>(a => a.Controller = controller ?? Unit());
+        return (obj, animator, receiver);
+    }
+
+    [Fact]
+    public void The_first_state_is_entered_when_the_animator_is_enabled_and_events_fire_on_their_frame()
+    {
+        var (_, animator, receiver) = NewUnit();
+        Assert.Equal("Build", animator.CurrentState);
+        Step(15);
+        Assert.Empty(receiver.Calls);
+        Step(1); // 16 frames of 1/64 s: a quarter second
+        Assert.Equal(new[] { "sound" }, receiver.Calls);
+        Step(15);
+        Assert.Equal("Build", animator.CurrentState);
+        Step();
+        Assert.Equal(new[] { "sound", "ready@32" }, receiver.Calls);
+        Assert.Equal("Idle", animator.CurrentState); // at its end a non-looping clip hands over to its next state
+    }
+
+    [Fact]
+    public void Playing_the_current_state_again_leaves_it_running()
+    {
+        var (_, animator, _) = NewUnit();
+        Step(40);
+        Assert.Equal("Idle", animator.CurrentState);
+        var before = animator.StateTime;
+        animator.Play("Idle");
+        Step();
+        Assert.Equal(before + Frame, animator.StateTime, 5);
+
+        animator.Play("Fire");
+        Step();
+        Assert.Equal("Fire", animator.CurrentState);
+        Assert.Equal(Frame, animator.StateTime, 5);
+    }
+
+    [Fact]
+    public void Triggers_move_along_their_transitions_from_the_named_or_any_state()
+    {
+        var (obj, animator, _) = NewUnit();
+        animator.SetTrigger("Shoot"); // only from Idle: it waits for the state to come
+        Step();
+        Assert.Equal("Build", animator.CurrentState);
+        Assert.True(animator.IsTriggerSet("Shoot"));
+
+        Step(40);
+        Assert.Equal("Fire", animator.CurrentState);
+        Assert.False(animator.IsTriggerSet("Shoot"));
+        Step(20);
+        Assert.Equal("Idle", animator.CurrentState);
+
+        animator.SetTrigger("Sell"); // from any state
+        Step();
+        Assert.Equal("Remove", animator.CurrentState);
+        Step(20);
+        Assert.True(obj.IsDestroyed); // the removal clip's event removed the object
+    }
+
+    [Fact]
+    public void A_non_looping_clip_holds_its_end_and_reports_itself_finished()
+    {
+        var controller = new AnimatorController().State("Fade", new AnimationClip("fade", 0.25f));
+        var (_, animator, _) = NewUnit(controller);
+        Step(8);
+        Assert.False(animator.StateFinished);
+        Step(20);
+        Assert.True(animator.StateFinished);
+        Assert.Equal(0.25f, animator.StateTime);
+    }
+
+    [Fact]
+    public void A_looping_clip_fires_its_events_once_per_loop()
+    {
+        var controller = new AnimatorController().State("Idle", new AnimationClip("idle", 0.25f, loop: true).Event(0f, "PlaySound"));
+        var (_, _, receiver) = NewUnit(controller);
+        Step(64);
+        Assert.Equal(4, receiver.Calls.Count);
+        Assert.False(NewUnit(controller).Animator.StateFinished);
+    }
+
+    [Fact]
+    public void An_event_calls_the_operation_on_every_component_of_the_animators_object()
+    {
+        var (obj, animator, receiver) = NewUnit(new AnimatorController().State("S", new AnimationClip("s", 0.1f).Event(0f, "PlaySound")));
+        var second = obj.AddComponent<SecondReceiver>();
+        animator.Dispatch("PlaySound");
+        Assert.Equal(new[] { "sound" }, receiver.Calls);
+        Assert.Equal(1, second.Sounds);
+    }
+
+    [Theory]
+    [InlineData("NoSuchOperation")]
+    [InlineData("WithArgument")]   // only parameterless operations are reachable
+    [InlineData("Hidden")]         // ... and only public ones
+    public void An_event_without_a_receiver_is_logged(string operation)
+    {
+        var (_, animator, receiver) = NewUnit();
+        animator.Dispatch(operation);
+        Assert.Empty(receiver.Calls);
+        Assert.Contains(Errors, e => e.Contains($"'{operation}'") && e.Contains("no receiver"));
+    }
+
+    [Fact]
+    public void An_event_whose_operation_throws_is_logged_with_the_operations_own_exception_and_the_clip_goes_on()
+    {
+        var controller = new AnimatorController().State("S", new AnimationClip("s", 0.5f).Event(0.1f, "Explode").Event(0.2f, "PlaySound"));
+        var (_, _, receiver) = NewUnit(controller);
+        Step(32);
+        Assert.Equal(new[] { "sound" }, receiver.Calls);
+        var error = Assert.Single(Errors);
+        Assert.Contains("InvalidOperationException: event failure", error);
+        Assert.Contains("Receiver.Explode()", error);
+        Assert.DoesNotContain("TargetInvocationException", error); // the operation's own failure, not the reflection wrapper
+    }
+
+    [Fact]
+    public void Missing_event_receivers_and_transition_targets_are_found_before_anything_plays()
+    {
+        var obj = World.CreateObject("unit");
+        obj.AddComponent<Receiver>();
+        var controller = new AnimatorController()
+            .State("Build", new AnimationClip("build", 1f).Event(0.5f, "EnableDefendingUnit").Event(0.9f, "PlayBuildSound"))
+            .Transition(null, "Sell", "Remove");
+        var animator = obj.AddComponent<Animator>(a => a.Controller = controller);
+        var faults = animator.FindMissingEventReceivers().ToList();
+        Assert.Equal(2, faults.Count);
+        Assert.Contains("PlayBuildSound", faults[0]);
+        Assert.Contains("Remove", faults[1]);
+    }
+
+    [Fact]
+    public void Playing_an_unknown_state_is_logged_and_leaves_the_current_one()
+    {
+        var (_, animator, _) = NewUnit();
+        animator.Play("Nope");
+        Assert.Equal("Build", animator.CurrentState);
+        Assert.Contains(Errors, e => e.Contains("no state 'Nope'"));
+    }
+
+    [Fact]
+    public void Curves_drive_scale_position_rotation_colour_opacity_and_the_active_flag_of_the_object_and_its_descendants()
+    {
+        var obj = World.CreateObject("unit");
+        var head = obj.AddChild("Head");
+        var barrel = head.AddChild("Barrel");
+        var mesh = barrel.AddComponent<MeshRenderer>(m => m.Color = new Color(1, 1, 1));
+        var label = obj.AddComponent<Label>();
+        var flash = obj.AddChild("Flash");
+
+        var clip = new AnimationClip("all", 1f)
+            .Scale("", (0f, Vector3.Zero), (1f, new Vector3(2, 2, 2)))
+            .Position("Head", (0f, Vector3.Zero), (1f, new Vector3(0, 4, 0)))
+            .Rotation("Head/Barrel", (0f, Vector3.Zero), (1f, new Vector3(0, 90, 0)))
+            .Tint("Head/Barrel", (0f, Color.Black), (1f, new Color(1, 0.5f, 0)))
+            .Opacity("", (0f, 1f), (1f, 0f))
+            .Active("Flash", (0f, false), (0.75f, true)); // a flag switches at its key, it does not blend
+        obj.AddComponent<Animator>(a => a.Controller = new AnimatorController().State("All", clip));
+
+        Step(32); // half way
+        Assert.Equal(new Vector3(1, 1, 1), obj.Transform.LocalScale);
+        Assert.Equal(new Vector3(0, 2, 0), head.Transform.LocalPosition);
+        Assert.Equal(45f, barrel.Transform.LocalRotation.ToEuler().Y, 2);
+        Assert.Equal(new Color(0.5f, 0.25f, 0f, 1f), mesh.Color);
+        Assert.Equal(0.5f, label.Color.A);
+        Assert.False(flash.ActiveSelf);
+
+        Step(40); // past the end: the last keys hold
+        Assert.Equal(new Vector3(2, 2, 2), obj.Transform.LocalScale);
+        Assert.Equal(0f, label.Color.A);
+        Assert.True(flash.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_animator_on_unscaled_time_runs_through_a_pause_and_one_on_game_time_stands_still()
+    {
+        var (_, game, _) = NewUnit();
+        var (_, menu, _) = NewUnit();
+        menu.UseUnscaledTime = true;
+        World.TimeScale = 0f;
+        Step(10);
+        Assert.Equal(0f, game.StateTime);
+        Assert.Equal(10 * Frame, menu.StateTime, 5);
+    }
+
+    [Fact]
+    public void A_steady_animated_frame_allocates_nothing()
+    {
+        var obj = World.CreateObject("unit");
+        obj.AddChild("Head").AddChild("Barrel").AddComponent<MeshRenderer>();
+        var clip = new AnimationClip("idle", 1f, loop: true)
+            .Rotation("Head/Barrel", (0f, Vector3.Zero), (1f, new Vector3(0, 360, 0)))
+            .Tint("Head/Barrel", (0f, Color.White), (1f, Color.Red))
+            .Event(0.5f, "PlaySound");
+        obj.AddComponent<SecondReceiver>();
+        obj.AddComponent<Animator>(a => a.Controller = new AnimatorController().State("Idle", clip));
+        Step(200);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Step(64);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+internal static class QuaternionTestExtensions
+{
+    public static Vector3 ToEuler(this Quaternion q) => MathX.ToEulerDegrees(q);
+}
