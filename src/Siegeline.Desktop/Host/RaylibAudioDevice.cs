@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Siegeline.Engine;
+using RSound = Raylib_cs.Sound;
+using RMusic = Raylib_cs.Music;
 
 namespace Siegeline.Desktop.Host;
 
@@ -21,16 +23,16 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public bool Paused;
         public bool Pending;
         public bool HasSound;
-        public Sound Sound;
+        public RSound Sound;
         public bool HasMusic;
-        public Music Music;
+        public RMusic Music;
     }
 
     private sealed class ClipData
     {
-        public Sound Sound;
+        public RSound Sound;
         public bool HasSound;
-        public readonly Stack<Sound> FreeAliases = new();
+        public readonly Stack<RSound> FreeAliases = new();
         public IntPtr Wav;
         public int WavSize;
     }
@@ -228,11 +230,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         Apply(v);
     }
 
+    /// <summary>
+    /// A streamed loop switched off plays its current pass to the end; a one-shot switched to
+    /// looping starts over each time it ends.
+    /// </summary>
+    public void SetLoop(int voice, bool loop)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || v.Loop == loop) return;
+        v.Loop = loop;
+        if (v.HasMusic) v.Music.Looping = loop;
+    }
+
     public bool IsPlaying(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return false;
-        if (v.Pending || v.Paused || v.HasMusic) return true;
-        return v.HasSound && Raylib.IsSoundPlaying(v.Sound);
+        if (v.Pending || v.Paused) return true;
+        if (v.HasMusic) return v.Loop || Raylib.IsMusicStreamPlaying(v.Music);
+        return v.HasSound && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
     }
 
     public void Update(float realDeltaTime)
@@ -245,9 +259,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 if (v.Clip.IsReady) Begin(v);
                 if (v.Pending) continue;
             }
-            if (v.HasMusic) Raylib.UpdateMusicStream(v.Music);
-            else if (v.Paused) continue;
-            else if (!v.HasSound || !Raylib.IsSoundPlaying(v.Sound)) _ended.Add(id);
+            if (v.Paused) continue;
+            if (v.HasMusic)
+            {
+                Raylib.UpdateMusicStream(v.Music);
+                if (!v.Loop && !Raylib.IsMusicStreamPlaying(v.Music)) _ended.Add(id);
+            }
+            else if (!v.HasSound) _ended.Add(id);
+            else if (!Raylib.IsSoundPlaying(v.Sound))
+            {
+                if (v.Loop) Raylib.PlaySound(v.Sound);
+                else _ended.Add(id);
+            }
         }
         foreach (var id in _ended) Stop(id);
     }
