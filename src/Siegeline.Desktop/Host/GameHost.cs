@@ -170,6 +170,12 @@ public sealed class GameHost : IGameHost
             beforeFirstFrame?.Invoke(this);
             Loop(scene, ui);
         }
+        catch (InvalidOperationException ex) when (scene == null)
+        {
+            // The driver could not build the renderer (its shaders): say so plainly.
+            World.Logger.Error($"The renderer could not start: {ex.Message} Use --headless to run without a window.");
+            return 1;
+        }
         finally
         {
             if (audio != null)
