@@ -17,12 +17,18 @@ ensure_dotnet() {
 }
 
 # The window needs X, OpenGL (Mesa's software renderer does) and, for sound, ALSA;
-# the window tests need a virtual screen and a way to move the mouse.
+# the window tests need a virtual screen (Xvfb) and a way to move the mouse (xdotool).
+# Each check looks for what is used, so a second run installs nothing and prints nothing.
 ensure_window_packages() {
   local need=()
-  command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+  { command -v Xvfb >/dev/null 2>&1 && command -v xvfb-run >/dev/null 2>&1; } || need+=(xvfb)
+  command -v xauth >/dev/null 2>&1 || need+=(xauth)
   command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
-  ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0 libgl1-mesa-dri)
+  ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0)
+  compgen -G '/usr/lib/*/dri/swrast_dri.so' >/dev/null || need+=(libgl1-mesa-dri)
+  ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need+=(libx11-6)
+  ldconfig -p 2>/dev/null | grep -q 'libXext.so.6' || need+=(libxext6)
+  ldconfig -p 2>/dev/null | grep -q 'libXrender.so.1' || need+=(libxrender1)
   ldconfig -p 2>/dev/null | grep -q 'libXrandr.so.2' || need+=(libxrandr2)
   ldconfig -p 2>/dev/null | grep -q 'libXi.so.6' || need+=(libxi6)
   ldconfig -p 2>/dev/null | grep -q 'libXcursor.so.1' || need+=(libxcursor1)

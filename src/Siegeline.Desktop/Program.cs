@@ -1,1 +1,3 @@
-Console.WriteLine("Siegeline: the desktop host is not built yet.");
+using Siegeline.Desktop.Host;
+
+return HostCommandLine.Run(args);

@@ -1,0 +1,231 @@
+// The render benchmark: N lit meshes drawn through the host's renderer and, in the same
+// window and run, through a plain Raylib loop (DrawMesh per mesh) with the same shader and
+// the same meshes. Run it on a display, e.g.:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Siegeline.RenderBench
+// Options: --sizes 200,800,3200  --seconds 3  --size 1280x720  --screenshot FILE (the host's frame of the first size)
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Siegeline.Desktop.Host;
+using Siegeline.Engine;
+using EColor = Siegeline.Engine.Color;
+
+var sizes = new[] { 200, 800, 3200 };
+string screenshot = null;
+var seconds = 3.0;
+int width = 1280, height = 720;
+for (var i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--sizes": sizes = args[i + 1].Split(',').Select(int.Parse).ToArray(); break;
+        case "--screenshot": screenshot = args[i + 1]; break;
+        case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--size":
+            var p = args[i + 1].Split('x');
+            (width, height) = (int.Parse(p[0]), int.Parse(p[1]));
+            break;
+        default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+    }
+}
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("The render benchmark needs a display; run it under xvfb-run -a.");
+    return 1;
+}
+
+Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+Raylib.InitWindow(width, height, "Siegeline render benchmark");
+Raylib.SetTargetFPS(0);
+var shader = new LitShader();
+var meshes = new MeshLibrary();
+var renderer = new SceneRenderer(shader, meshes);
+var material = Raylib.LoadMaterialDefault();
+material.Shader = shader.Shader;
+
+Console.WriteLine($"render benchmark at {width}x{height}, {seconds:0.#} s per measurement, OpenGL {Rlgl.GetVersion()}");
+Console.WriteLine("The host draws as the game does (opaque shapes instanced, coarse meshes for small ones); 'host, per mesh'");
+Console.WriteLine("is the same renderer drawing exactly what the plain loop draws (one draw per mesh, full detail).");
+Console.WriteLine("meshes   host fps   host, per mesh   plain fps   host/plain   per mesh/plain   host bytes/frame");
+foreach (var n in sizes)
+{
+    var world = BuildScene(n);
+    var plain = PlainScene.From(world, meshes);
+    void Host() { renderer.Instancing = renderer.LevelsOfDetail = true; renderer.Draw(world, width, height); }
+    void PerMesh() { renderer.Instancing = renderer.LevelsOfDetail = false; renderer.Draw(world, width, height); }
+    void Plain() => plain.Draw(world, material, shader, width, height);
+    if (screenshot != null && n == sizes[0])
+    {
+        Raylib.BeginDrawing();
+        Host();
+        Screenshot.Save(screenshot, out _);
+        Raylib.EndDrawing();
+    }
+    // Warm every path, then alternate so drift in the machine's load hits all alike.
+    Measure(Host, 0.3);
+    Measure(PerMesh, 0.3);
+    Measure(Plain, 0.3);
+    double host = 0, perMesh = 0, plainFps = 0;
+    long allocated = 0;
+    var hostFrames = 0;
+    for (var round = 0; round < 2; round++)
+    {
+        var (fps, frames, bytes) = Measure(Host, seconds / 2);
+        allocated += bytes;
+        hostFrames += frames;
+        host += fps / 2;
+        if (renderer.DrawnMeshes != n) Console.Error.WriteLine($"warning: the host drew {renderer.DrawnMeshes} of {n} meshes");
+        perMesh += Measure(PerMesh, seconds / 2).Fps / 2;
+        plainFps += Measure(Plain, seconds / 2).Fps / 2;
+    }
+    Console.WriteLine($"{n,6}   {host,8:0.0}   {perMesh,14:0.0}   {plainFps,9:0.0}   {host / plainFps,10:0.00}   {perMesh / plainFps,14:0.00}   {allocated / (double)hostFrames,16:0.0}");
+}
+
+// A whole host frame of the busiest test scene (step, scene, interface) should not allocate.
+{
+    var world = new World(new WorldOptions { Scenes = TestScenes.CreateSceneList(TestScenes.Colours) });
+    world.Input.ScreenSize = new Vector2(width, height);
+    world.LoadSceneNow(0);
+    // The pointer over the panel, as in play: hover and hit tests run every frame.
+    world.Input.PointerPosition = new Vector2(width * 0.15f, height * 0.5f);
+    var ui = new UiRenderer(new FontCache());
+    void Frame()
+    {
+        world.Step(1f / 60f);
+        renderer.Draw(world, width, height);
+        ui.Draw(world);
+    }
+    Measure(Frame, 0.5);
+    var (fps, frames, bytes) = Measure(Frame, 1.0);
+    Console.WriteLine($"test scene, whole frame (step, scene, interface): {fps:0.0} fps, {bytes / (double)frames:0.0} bytes allocated per frame");
+    var (_, stepFrames, stepBytes) = Measure(() => world.Step(1f / 60f), 0.5);
+    var (_, sceneFrames, sceneBytes) = Measure(() => renderer.Draw(world, width, height), 0.5);
+    var (_, uiFrames, uiBytes) = Measure(() => ui.Draw(world), 0.5);
+    var (_, layoutFrames, layoutBytes) = Measure(() => world.Ui.Layout(), 0.3);
+    Console.WriteLine($"  interface layout alone {layoutBytes / (double)layoutFrames:0.0} bytes per frame");
+    Console.WriteLine($"  of which world step {stepBytes / (double)stepFrames:0.0}, scene {sceneBytes / (double)sceneFrames:0.0}, interface {uiBytes / (double)uiFrames:0.0} bytes per frame");
+    ui.Dispose();
+}
+
+unsafe { // The first level of the game as it plays: its own meshes, lights, effects and interface.
+{
+    var scenes = Siegeline.Content.BuildSettings.CreateSceneList();
+    if (scenes.Count > Siegeline.Content.BuildSettings.FirstLevelIndex)
+    {
+        var world = new World(new WorldOptions { Scenes = scenes });
+        world.Input.ScreenSize = new Vector2(width, height);
+        world.LoadSceneNow(Siegeline.Content.BuildSettings.FirstLevelIndex);
+        world.Run(900);
+        var ui = new UiRenderer(new FontCache());
+        void Frame()
+        {
+            world.Step(1f / 60f);
+            renderer.Draw(world, width, height);
+            ui.Draw(world);
+        }
+        Measure(Frame, 0.5);
+        var (fps, frames, bytes) = Measure(Frame, seconds);
+        Console.WriteLine($"first level after 15 s of play, whole frame: {fps:0.0} fps with {world.Registry<MeshRenderer>().Count} meshes, {bytes / (double)frames:0.0} bytes allocated per frame");
+        var (sceneFps, sceneFrames, sceneBytes) = Measure(() => renderer.Draw(world, width, height), seconds / 2);
+        var (uiFps, uiFrames, uiBytes) = Measure(() => ui.Draw(world), seconds / 2);
+        Console.WriteLine($"  scene alone {sceneFps:0.0} fps ({sceneBytes / (double)sceneFrames:0.0} bytes per frame), interface alone {uiFps:0.0} fps ({uiBytes / (double)uiFrames:0.0} bytes per frame); the rest is the game's own step");
+        ui.Dispose();
+    }
+}
+
+Raylib.MemFree(material.Maps); }
+// Everything on the GPU goes before the window (and its OpenGL context) does.
+renderer.Dispose();
+meshes.Dispose();
+shader.Dispose();
+Raylib.CloseWindow();
+return 0;
+
+static (double Fps, int Frames, long Bytes) Measure(Action draw, double seconds)
+{
+    var clock = Stopwatch.StartNew();
+    var frames = 0;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    while (clock.Elapsed.TotalSeconds < seconds)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        Raylib.EndDrawing();
+        frames++;
+    }
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    return (frames / clock.Elapsed.TotalSeconds, frames, bytes);
+}
+
+static World BuildScene(int n)
+{
+    var world = new World(new WorldOptions { Seed = 7 });
+    var rng = new Random(7);
+    var cam = world.CreateObject("Main Camera");
+    cam.Transform.Position = new Vector3(0, 26, -34);
+    cam.Transform.LookAt(new Vector3(0, 0, 4));
+    cam.AddComponent<Camera>(c => c.FieldOfView = 50f);
+    // A square grid on the ground that the camera sees whole at every size.
+    var side = (int)MathF.Ceiling(MathF.Sqrt(n));
+    var spacing = 36f / side;
+    var shapes = new[] { MeshShape.Cube, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Capsule };
+    for (var i = 0; i < n; i++)
+    {
+        var o = world.CreateObject("Mesh" + i);
+        var (gx, gz) = (i % side, i / side);
+        o.Transform.Position = new Vector3((gx - side / 2f) * spacing, 0.5f, (gz - side / 2f) * spacing + 4f);
+        o.Transform.LocalScale = new Vector3(spacing * 0.7f);
+        o.Transform.EulerAngles = new Vector3(0, rng.Next(360), 0);
+        o.AddComponent<MeshRenderer>(m =>
+        {
+            m.Shape = shapes[i % shapes.Length];
+            m.Color = new EColor(0.3f + 0.7f * rng.NextSingle(), 0.3f + 0.7f * rng.NextSingle(), 0.3f + 0.7f * rng.NextSingle());
+        });
+    }
+    return world;
+}
+
+/// <summary>The same meshes as plain arrays, drawn the way a Raylib program would: DrawMesh per mesh.</summary>
+sealed class PlainScene
+{
+    private Mesh[] _mesh;
+    private Matrix4x4[] _transform;
+    private Raylib_cs.Color[] _color;
+
+    public static PlainScene From(World world, MeshLibrary meshes)
+    {
+        var renderers = world.Registry<MeshRenderer>();
+        var s = new PlainScene { _mesh = new Mesh[renderers.Count], _transform = new Matrix4x4[renderers.Count], _color = new Raylib_cs.Color[renderers.Count] };
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            s._mesh[i] = meshes[r.Shape];
+            s._transform[i] = Matrix4x4.Transpose(r.Transform.WorldMatrix);
+            s._color[i] = SceneRenderer.ToRaylib(r.Color);
+        }
+        return s;
+    }
+
+    public unsafe void Draw(World world, Material material, LitShader shader, int width, int height)
+    {
+        var cam = world.Registry<Camera>()[0];
+        Raylib.ClearBackground(SceneRenderer.ToRaylib(cam.Background));
+        var projection = cam.ProjectionMatrix(width / (float)height) * SceneRenderer.DepthToGl;
+        Rlgl.DrawRenderBatchActive();
+        var savedView = Rlgl.GetMatrixModelview();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.ViewMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.EnableDepthTest();
+        shader.SetSceneForDrawMesh(world.RenderSettings, cam.Transform.Position);
+        for (var i = 0; i < _mesh.Length; i++)
+        {
+            material.Maps[(int)MaterialMapIndex.Diffuse].Color = _color[i];
+            Raylib.DrawMesh(_mesh[i], material, _transform[i]);
+        }
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.DisableDepthTest();
+    }
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Raylib_cs;
+using Siegeline.Content;
+using Siegeline.Engine;
+
+namespace Siegeline.Desktop.Host;
+
+/// <summary>
+/// Runs the game: builds the world from the options, then either opens the window and
+/// runs the frame loop (input, one to three steps, drawing) or, headless, steps the same
+/// world at a fixed 1/60 s as fast as it goes.
+/// </summary>
+public sealed class GameHost : IGameHost
+{
+    public const string WindowTitle = "Siegeline";
+    public const float HeadlessStep = 1f / 60f;
+    /// <summary>A stall (loading, a dragged window) never throws the simulation further forward than this.</summary>
+    public const float MaxFrameTime = 0.1f;
+    public const int DefaultFrameRate = 60;
+
+    private readonly List<Action<IGameHost>> _hooks = new();
+    private readonly List<IDisposable> _disposables = new();
+    private string? _pendingScreenshot;
+    private int? _quitCode;
+    private volatile bool _interrupted;
+
+    private GameHost(HostOptions options, World world, string dataDirectory)
+    {
+        Options = options;
+        World = world;
+        DataDirectory = dataDirectory;
+    }
+
+    public World World { get; }
+    public HostOptions Options { get; }
+    public string DataDirectory { get; }
+    public bool Headless => Options.Headless;
+    public int Frame { get; private set; }
+
+    public void AddFrameHook(Action<IGameHost> hook) => _hooks.Add(hook);
+
+    public bool RequestScreenshot(string path)
+    {
+        if (Headless) return false;
+        _pendingScreenshot = path;
+        return true;
+    }
+
+    public void Quit(int exitCode = 0) => _quitCode = exitCode;
+
+    /// <summary>Creates the world the options describe (nothing loaded yet).</summary>
+    public static GameHost Create(HostOptions options)
+    {
+        var dataDir = AppPaths.ResolveDataDirectory(options.DataDirectory);
+        Directory.CreateDirectory(dataDir);
+        var logPath = Path.Combine(dataDir, "siegeline.log");
+        RotateLog(logPath);
+        var fileLog = new FileLogSink(logPath);
+        var scenes = options.TestScene != null ? TestScenes.CreateSceneList(options.TestScene) : BuildSettings.CreateSceneList();
+        var world = new World(new WorldOptions
+        {
+            Scenes = scenes,
+            DataDirectory = dataDir,
+            Seed = options.Seed,
+            DevKeys = options.DevKeys,
+            AppIdentifier = BuildSettings.AppIdentifier,
+            LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
+        });
+        var host = new GameHost(options, world, dataDir);
+        host._disposables.Add(fileLog);
+        return host;
+    }
+
+    /// <summary>Keeps one previous log beside the current one, so the file never grows without bound.</summary>
+    private static void RotateLog(string path)
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length > 2_000_000) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A log that cannot be rotated is appended to; nothing else depends on it.
+        }
+    }
+
+    /// <summary>Runs to the end; returns the process exit code.</summary>
+    public int Run(Action<GameHost>? beforeFirstFrame = null)
+    {
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            return Headless ? RunHeadless(beforeFirstFrame) : RunWindowed(beforeFirstFrame);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+            if (World.Preferences.Values.Count > 0) World.Preferences.Flush();
+            for (var i = _disposables.Count - 1; i >= 0; i--) _disposables[i].Dispose();
+        }
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // The first Ctrl+C ends the loop cleanly (preferences flushed); a second one kills.
+        if (_interrupted) return;
+        e.Cancel = true;
+        _interrupted = true;
+    }
+
+    private void LoadFirstScene()
+    {
+        World.LoadSceneNow(Options.Scene);
+        if (Options.TestScene == null && World.Scenes.Count <= BuildSettings.FirstLevelIndex)
+            Console.WriteLine("Siegeline: the scene list has no level yet, so the scenes are nearly empty.");
+    }
+
+    private bool ShouldStop() => _interrupted || _quitCode != null || (Options.Frames is { } n && Frame >= n);
+
+    private void RunHooks()
+    {
+        for (var i = 0; i < _hooks.Count; i++) _hooks[i](this);
+    }
+
+    private int RunHeadless(Action<GameHost>? beforeFirstFrame)
+    {
+        LoadFirstScene();
+        beforeFirstFrame?.Invoke(this);
+        while (!ShouldStop())
+        {
+            RunHooks();
+            World.Step(HeadlessStep);
+            Frame++;
+        }
+        World.Logger.Info($"Ran {Frame} frames headless; scene {World.ActiveSceneIndex} '{World.ActiveSceneName}' at the end.");
+        return _quitCode ?? 0;
+    }
+
+    private int RunWindowed(Action<GameHost>? beforeFirstFrame)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            World.Logger.Error($"The window cannot be opened: {problem}. Use --headless to run without one.");
+            return 1;
+        }
+        // Raylib's own chatter stays out of the terminal; its errors still show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            World.Logger.Error("The window could not be opened. Use --headless to run without one.");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        SceneRenderer? scene = null;
+        UiRenderer? ui = null;
+        RaylibAudioDevice? audio = null;
+        try
+        {
+            scene = new SceneRenderer();
+            ui = new UiRenderer(new FontCache(FontCache.DefaultFontPath, m => World.Logger.Error(m)));
+            audio = RaylibAudioDevice.TryOpen(World.Logger);
+            if (audio != null) World.AudioDevice = audio;
+            World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            LoadFirstScene();
+            beforeFirstFrame?.Invoke(this);
+            Loop(scene, ui);
+        }
+        catch (InvalidOperationException ex) when (scene == null)
+        {
+            // The driver could not build the renderer (its shaders): say so plainly.
+            World.Logger.Error($"The renderer could not start: {ex.Message} Use --headless to run without a window.");
+            return 1;
+        }
+        finally
+        {
+            if (audio != null)
+            {
+                World.AudioDevice = new NullAudioDevice();
+                audio.Dispose();
+            }
+            ui?.Dispose();
+            scene?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return _quitCode ?? 0;
+    }
+
+    private void Loop(SceneRenderer scene, UiRenderer ui)
+    {
+        var input = new InputBridge();
+        var fps = 0;
+        var firstFrame = true;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || _interrupted)
+            {
+                // Closed with a screenshot asked for: draw the current state once more and save it.
+                if (Options.Screenshot != null)
+                {
+                    _pendingScreenshot = Options.Screenshot;
+                    DrawFrame(scene, ui);
+                }
+                break;
+            }
+            var target = World.TargetFrameRate > 0 ? World.TargetFrameRate : DefaultFrameRate;
+            if (target != fps) Raylib.SetTargetFPS(fps = target);
+            var dt = firstFrame ? 1f / target : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            if (!(dt > 0f)) dt = 1f / target;
+            firstFrame = false;
+
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            input.Feed(World, width, height);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
+            RunHooks();
+
+            var steps = GameSpeed.StepsPerFrame;
+            for (var i = 0; i < steps; i++) World.Step(dt);
+
+            if (Options.Screenshot != null && Options.Frames is { } n && Frame + 1 >= n) _pendingScreenshot = Options.Screenshot;
+            DrawFrame(scene, ui);
+            Frame++;
+            if (ShouldStop()) break;
+        }
+    }
+
+    private void DrawFrame(SceneRenderer scene, UiRenderer ui)
+    {
+        Raylib.BeginDrawing();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        World.Input.ScreenSize = new Vector2(width, height);
+        scene.Draw(World, width, height);
+        ui.Draw(World);
+        if (_pendingScreenshot != null)
+        {
+            var path = _pendingScreenshot;
+            _pendingScreenshot = null;
+            Rlgl.DrawRenderBatchActive();
+            if (Screenshot.Save(path, out var error)) World.Logger.Info($"Screenshot saved: {path}");
+            else World.Logger.Error($"The screenshot {path} could not be saved: {error}");
+        }
+        Raylib.EndDrawing();
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Siegeline.Engine;
+
+namespace Siegeline.Desktop.Host;
+
+/// <summary>
+/// The geometry of one unit primitive, before it goes to the GPU. Triangles are wound so
+/// that they face the camera counter-clockwise on screen through the world's left-handed
+/// view; that is the reverse of the usual right-handed order, so the builders below state
+/// each triangle in the familiar outward order and <see cref="Tri"/> swaps it.
+/// </summary>
+public sealed class MeshData
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<ushort> Indices = new();
+
+    public int VertexCount => Positions.Count;
+    public int TriangleCount => Indices.Count / 3;
+
+    private int Vertex(Vector3 p, Vector3 n)
+    {
+        Positions.Add(p);
+        Normals.Add(Vector3.Normalize(n));
+        return Positions.Count - 1;
+    }
+
+    /// <summary>A triangle given in outward (right-handed counter-clockwise) order.</summary>
+    private void Tri(int a, int b, int c)
+    {
+        Indices.Add((ushort)a);
+        Indices.Add((ushort)c);
+        Indices.Add((ushort)b);
+    }
+
+    private void Quad(int a, int b, int c, int d)
+    {
+        Tri(a, b, c);
+        Tri(a, c, d);
+    }
+
+    /// <summary>
+    /// A shape at a level of detail: 0 for objects large on screen, 1 for the many small
+    /// ones, where a software renderer spends its time on triangles nobody can tell apart.
+    /// </summary>
+    public static MeshData Build(MeshShape shape, int detail = 0) => (shape, detail > 0) switch
+    {
+        (MeshShape.Cube, _) => Cube(),
+        (MeshShape.Sphere, false) => Sphere(0.5f, 14, 24),
+        (MeshShape.Sphere, true) => Sphere(0.5f, 6, 12),
+        (MeshShape.Cylinder, false) => Cylinder(24),
+        (MeshShape.Cylinder, true) => Cylinder(12),
+        (MeshShape.Cone, false) => Cone(24),
+        (MeshShape.Cone, true) => Cone(12),
+        (MeshShape.Plane, _) => Plane(),
+        (MeshShape.Capsule, false) => Capsule(0.25f, 1f, 7, 20),
+        (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 2, 12),
+        _ => Cube(),
+    };
+
+    private static MeshData Cube()
+    {
+        var m = new MeshData();
+        // Each face: its normal and two in-plane axes whose cross product is the normal.
+        Span<(Vector3 N, Vector3 U, Vector3 V)> faces = stackalloc (Vector3, Vector3, Vector3)[]
+        {
+            (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
+            (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
+            (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+        };
+        foreach (var (n, u, v) in faces)
+        {
+            var c = n * 0.5f;
+            var a = m.Vertex(c - u * 0.5f - v * 0.5f, n);
+            var b = m.Vertex(c + u * 0.5f - v * 0.5f, n);
+            var d = m.Vertex(c + u * 0.5f + v * 0.5f, n);
+            var e = m.Vertex(c - u * 0.5f + v * 0.5f, n);
+            m.Quad(a, b, d, e);
+        }
+        return m;
+    }
+
+    private static MeshData Plane()
+    {
+        var m = new MeshData();
+        var n = Vector3.UnitY;
+        var a = m.Vertex(new Vector3(-0.5f, 0, -0.5f), n);
+        var b = m.Vertex(new Vector3(-0.5f, 0, 0.5f), n);
+        var c = m.Vertex(new Vector3(0.5f, 0, 0.5f), n);
+        var d = m.Vertex(new Vector3(0.5f, 0, -0.5f), n);
+        m.Quad(a, b, c, d);
+        return m;
+    }
+
+    private static Vector3 Around(float angle, float radius, float y) => new(MathF.Cos(angle) * radius, y, MathF.Sin(angle) * radius);
+
+    private static MeshData Sphere(float radius, int rings, int slices)
+    {
+        var m = new MeshData();
+        Span<(float Phi, float Shift)> rows = stackalloc (float, float)[rings + 1];
+        for (var r = 0; r <= rings; r++) rows[r] = (MathF.PI * r / rings, 0f);
+        AddRings(m, radius, slices, rows);
+        return m;
+    }
+
+    /// <summary>
+    /// Rows of a UV sphere from the top pole (phi 0) down, each raised by its shift, joined
+    /// into one strip. Two rows at the same angle with different shifts make a straight band.
+    /// </summary>
+    private static void AddRings(MeshData m, float radius, int slices, ReadOnlySpan<(float Phi, float Shift)> rows)
+    {
+        var start = m.VertexCount;
+        foreach (var (phi, shift) in rows)
+        {
+            var y = MathF.Cos(phi);
+            var ringRadius = MathF.Sin(phi);
+            for (var s = 0; s <= slices; s++)
+            {
+                var theta = MathF.Tau * s / slices;
+                var n = new Vector3(MathF.Cos(theta) * ringRadius, y, MathF.Sin(theta) * ringRadius);
+                m.Vertex(n * radius + new Vector3(0, shift, 0), n);
+            }
+        }
+        var stride = slices + 1;
+        for (var r = 0; r < rows.Length - 1; r++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                var a = start + r * stride + s;
+                var b = a + 1;
+                var c = a + stride + 1;
+                var d = a + stride;
+                // Round with the angle, then down a row: outward order. At a pole one
+                // row is a single point, so half of each quad would be a sliver.
+                if (rows[r].Phi <= 0f) m.Tri(a, c, d);
+                else if (rows[r + 1].Phi >= MathF.PI - 1e-5f) m.Tri(a, b, c);
+                else m.Quad(a, b, c, d);
+            }
+        }
+    }
+
+    private static MeshData Cylinder(int slices)
+    {
+        var m = new MeshData();
+        var start = m.VertexCount;
+        for (var s = 0; s <= slices; s++)
+        {
+            var t = MathF.Tau * s / slices;
+            var n = Around(t, 1f, 0f);
+            m.Vertex(Around(t, 0.5f, 0.5f), n);
+            m.Vertex(Around(t, 0.5f, -0.5f), n);
+        }
+        for (var s = 0; s < slices; s++)
+        {
+            var top0 = start + s * 2;
+            m.Quad(top0, top0 + 2, top0 + 3, top0 + 1);
+        }
+        AddCap(m, 0.5f, 0.5f, slices, up: true);
+        AddCap(m, 0.5f, -0.5f, slices, up: false);
+        return m;
+    }
+
+    private static void AddCap(MeshData m, float radius, float y, int slices, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        var centre = m.Vertex(new Vector3(0, y, 0), n);
+        var ring = m.VertexCount;
+        for (var s = 0; s <= slices; s++) m.Vertex(Around(MathF.Tau * s / slices, radius, y), n);
+        for (var s = 0; s < slices; s++)
+        {
+            if (up) m.Tri(centre, ring + s + 1, ring + s);
+            else m.Tri(centre, ring + s, ring + s + 1);
+        }
+    }
+
+    private static MeshData Cone(int slices)
+    {
+        var m = new MeshData();
+        // The side's normal leans up by radius / height.
+        for (var s = 0; s < slices; s++)
+        {
+            var t0 = MathF.Tau * s / slices;
+            var t1 = MathF.Tau * (s + 1) / slices;
+            var tm = (t0 + t1) * 0.5f;
+            var apex = m.Vertex(new Vector3(0, 0.5f, 0), Around(tm, 1f, 0.5f));
+            var b0 = m.Vertex(Around(t0, 0.5f, -0.5f), Around(t0, 1f, 0.5f));
+            var b1 = m.Vertex(Around(t1, 0.5f, -0.5f), Around(t1, 1f, 0.5f));
+            m.Tri(apex, b1, b0);
+        }
+        AddCap(m, 0.5f, -0.5f, slices, up: false);
+        return m;
+    }
+
+    private static MeshData Capsule(float radius, float height, int halfRings, int slices)
+    {
+        var m = new MeshData();
+        // Two hemispheres: the upper rows raised, the lower rows lowered, the equator row
+        // doubled so the strip between the two copies is the straight middle.
+        var half = height * 0.5f - radius;
+        Span<(float Phi, float Shift)> rows = stackalloc (float, float)[halfRings * 2 + 2];
+        var i = 0;
+        for (var r = 0; r <= halfRings; r++) rows[i++] = (MathF.PI * 0.5f * r / halfRings, half);
+        for (var r = 0; r <= halfRings; r++) rows[i++] = (MathF.PI * 0.5f * (1f + (float)r / halfRings), -half);
+        AddRings(m, radius, slices, rows);
+        return m;
+    }
+}

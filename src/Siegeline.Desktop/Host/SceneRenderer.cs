@@ -1,0 +1,524 @@
+using System.Numerics;
+using Raylib_cs;
+using Siegeline.Engine;
+using EColor = Siegeline.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Siegeline.Desktop.Host;
+
+/// <summary>
+/// Draws the 3D part of a frame from what the scene graph holds: every live mesh renderer
+/// as a lit primitive (opaque ones grouped by shape, translucent ones after them from far to
+/// near without depth writes), line renderers as glowing beams, particle effects and point
+/// lights as soft glows, all through the main camera's own view and projection. Nothing
+/// here allocates once the scratch arrays have grown to the scene's size.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private struct Item
+    {
+        public Matrix4x4 World;
+        public Vector4 Color;
+        public float Emission;
+        public int Group;
+        public bool Mirrored;
+    }
+
+    /// <summary>
+    /// The camera's projection maps depth to 0..1; OpenGL clips depth at -1..1. This turns the
+    /// one into the other after the projection, leaving x and y (the picture) untouched.
+    /// </summary>
+    public static readonly Matrix4x4 DepthToGl = new(
+        1, 0, 0, 0,
+        0, 1, 0, 0,
+        0, 0, 2, 0,
+        0, 0, -1, 1);
+
+    private const int CullFront = 0, CullBack = 1;
+    private const int GlFloat = 0x1406;
+    /// <summary>Below this radius on screen (pixels) a shape is drawn with its coarse mesh.</summary>
+    private const float CoarseBelowPixels = 24f;
+
+    private readonly LitShader _shader;
+    private readonly MeshLibrary _meshes;
+    private readonly bool _ownsResources;
+    private readonly Texture2D _glow;
+    private readonly int[] _groupCounts;
+    private readonly int[] _groupStarts;
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector4[] _pointColors = new Vector4[LitShader.MaxPointLights];
+    private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
+    private Item[] _opaque = new Item[256];
+    private Item[] _sorted = new Item[256];
+    private Item[] _single = new Item[16];
+    private Item[] _translucent = new Item[64];
+    private float[] _translucentKeys = new float[64];
+    private float[] _instanceData = new float[256 * LitShader.InstanceFloats];
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+
+    public SceneRenderer() : this(new LitShader(), new MeshLibrary(), ownsResources: true)
+    {
+    }
+
+    /// <summary>A renderer on a shader and meshes the caller keeps (the render benchmark shares them).</summary>
+    public SceneRenderer(LitShader shader, MeshLibrary meshes, bool ownsResources = false)
+    {
+        _shader = shader;
+        _meshes = meshes;
+        _ownsResources = ownsResources;
+        _groupCounts = new int[meshes.GroupCount];
+        _groupStarts = new int[meshes.GroupCount];
+        _glow = MakeGlowTexture(64);
+    }
+
+    public LitShader Shader => _shader;
+    public MeshLibrary Meshes => _meshes;
+
+    /// <summary>Opaque meshes of one shape go out in one instanced draw (off: one draw per mesh, as DrawMesh does).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Small shapes on screen use their coarse meshes.</summary>
+    public bool LevelsOfDetail { get; set; } = true;
+
+    /// <summary>Meshes drawn in the last frame (after culling).</summary>
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>Clears the window to the camera's background and draws the scene; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        var cam = Camera.Main;
+        Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : new RColor(12, 14, 20, 255));
+        DrawnMeshes = 0;
+        if (cam == null || width <= 0 || height <= 0) return;
+
+        var view = cam.ViewMatrix;
+        var projection = cam.ProjectionMatrix(width / (float)height);
+        ExtractFrustum(view * projection);
+        var glProjection = projection * DepthToGl;
+        var viewProjection = view * glProjection;
+        var eye = cam.Transform.Position;
+        // Pixels per world unit at unit distance along the view axis, for choosing detail.
+        var pixelsAtUnit = height * 0.5f / MathF.Tan(cam.FieldOfView * MathX.Deg2Rad * 0.5f);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        // Raylib's matrices are column-major: the transposes of System.Numerics' row-vector ones.
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(glProjection));
+        Rlgl.EnableDepthTest();
+
+        var lights = CollectPointLights(world, eye);
+        _shader.SetScene(world.RenderSettings, eye, _pointPositions.AsSpan(0, lights), _pointColors.AsSpan(0, lights));
+        var opaque = CollectMeshes(world, eye, cam.Transform.Forward, pixelsAtUnit, out var singles, out var translucent);
+
+        if (Instancing) DrawInstanced(opaque, viewProjection);
+        Rlgl.EnableShader(_shader.Shader.Id);
+        if (!Instancing) DrawOneByOne(opaque, viewProjection);
+        for (var i = 0; i < singles; i++) DrawSingle(ref _single[i], viewProjection);
+        if (translucent > 0)
+        {
+            Array.Sort(_translucentKeys, _translucent, 0, translucent);
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < translucent; i++) DrawSingle(ref _translucent[i], viewProjection);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        DrawnMeshes = opaque + singles + translucent;
+
+        DrawGlows(world, cam, eye);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.DisableDepthTest();
+    }
+
+    private int CollectMeshes(World world, Vector3 eye, Vector3 forward, float pixelsAtUnit, out int singles, out int translucent)
+    {
+        var renderers = world.Registry<MeshRenderer>();
+        Array.Clear(_groupCounts);
+        var opaque = 0;
+        singles = 0;
+        translucent = 0;
+        if (_opaque.Length < renderers.Count)
+        {
+            var size = Math.Max(renderers.Count, _opaque.Length * 2);
+            _opaque = new Item[size];
+            _sorted = new Item[size];
+        }
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.SceneObject.ActiveInHierarchy) continue;
+            var c = r.Color;
+            if (c.A <= 0.002f) continue;
+            var m = r.Transform.WorldMatrix;
+            // A unit primitive fits a sphere of radius sqrt(3)/2 before scaling.
+            var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+            var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+            var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+            var radius = 0.8661f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+            var centre = m.Translation;
+            if (radius <= 0f || !IsVisible(centre, radius)) continue;
+            var det = m.GetDeterminant();
+            if (MathF.Abs(det) < 1e-12f) continue;
+            var detail = 0;
+            if (LevelsOfDetail)
+            {
+                var depth = Vector3.Dot(centre - eye, forward);
+                if (depth > radius && radius * pixelsAtUnit / depth < CoarseBelowPixels) detail = 1;
+            }
+            var item = new Item
+            {
+                World = m,
+                Color = new Vector4(c.R, c.G, c.B, c.A),
+                Emission = r.Emission,
+                Group = (int)r.Shape * MeshLibrary.Details + detail,
+                Mirrored = det < 0f,
+            };
+            if (r.IsTranslucent)
+            {
+                if (translucent == _translucent.Length)
+                {
+                    Array.Resize(ref _translucent, _translucent.Length * 2);
+                    Array.Resize(ref _translucentKeys, _translucent.Length);
+                }
+                _translucentKeys[translucent] = -Vector3.DistanceSquared(eye, centre);
+                _translucent[translucent++] = item;
+            }
+            else if (item.Mirrored || IsSheared(m))
+            {
+                // A mirroring transform turns the winding round: drawn alone with the other face
+                // culled. A sheared one needs its exact normal matrix, which instances do without.
+                if (singles == _single.Length) Array.Resize(ref _single, _single.Length * 2);
+                _single[singles++] = item;
+            }
+            else
+            {
+                _groupCounts[item.Group]++;
+                _opaque[opaque++] = item;
+            }
+        }
+        // Group by mesh without sorting.
+        var start = 0;
+        for (var g = 0; g < _groupCounts.Length; g++)
+        {
+            _groupStarts[g] = start;
+            start += _groupCounts[g];
+        }
+        for (var i = 0; i < opaque; i++) _sorted[_groupStarts[_opaque[i].Group]++] = _opaque[i];
+        return opaque;
+    }
+
+    /// <summary>Axes that are not at right angles (a rotated child of a stretched parent).</summary>
+    private static bool IsSheared(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        const float tolerance = 1e-3f;
+        return MathF.Abs(Vector3.Dot(x, y)) > tolerance * MathF.Sqrt(x.LengthSquared() * y.LengthSquared())
+               || MathF.Abs(Vector3.Dot(y, z)) > tolerance * MathF.Sqrt(y.LengthSquared() * z.LengthSquared())
+               || MathF.Abs(Vector3.Dot(x, z)) > tolerance * MathF.Sqrt(x.LengthSquared() * z.LengthSquared());
+    }
+
+    private void DrawInstanced(int count, in Matrix4x4 viewProjection)
+    {
+        if (count == 0) return;
+        var floats = count * LitShader.InstanceFloats;
+        if (_instanceData.Length < floats) _instanceData = new float[Math.Max(floats, _instanceData.Length * 2)];
+        fixed (float* data = _instanceData)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                ref var item = ref _sorted[i];
+                ref readonly var w = ref item.World;
+                var o = data + i * LitShader.InstanceFloats;
+                // OpenGL's model matrix is the transpose of System.Numerics' row-vector one: its rows are our columns.
+                o[0] = w.M11; o[1] = w.M21; o[2] = w.M31; o[3] = w.M41;
+                o[4] = w.M12; o[5] = w.M22; o[6] = w.M32; o[7] = w.M42;
+                o[8] = w.M13; o[9] = w.M23; o[10] = w.M33; o[11] = w.M43;
+                o[12] = item.Color.X; o[13] = item.Color.Y; o[14] = item.Color.Z; o[15] = item.Emission;
+            }
+            var bytes = floats * sizeof(float);
+            if (_instanceCapacity < bytes)
+            {
+                if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+                _instanceCapacity = Math.Max(bytes, _instanceCapacity * 2);
+                _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity, true);
+            }
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, data, bytes, 0);
+        }
+
+        Rlgl.EnableShader(_shader.Instanced.Id);
+        Rlgl.SetUniformMatrix(_shader.ViewProjection, Matrix4x4.Transpose(viewProjection));
+        var first = 0;
+        for (var g = 0; g < _groupCounts.Length; g++)
+        {
+            var n = _groupCounts[g];
+            if (n == 0) continue;
+            ref readonly var mesh = ref _meshes.Group(g);
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            const int stride = LitShader.InstanceFloats * sizeof(float);
+            for (var a = 0; a < LitShader.InstanceAttributes; a++)
+            {
+                var location = (uint)(LitShader.InstanceLocation + a);
+                Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, first * stride + a * 16);
+                Rlgl.EnableVertexAttribute(location);
+                Rlgl.SetVertexAttributeDivisor(location, 1);
+            }
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
+            // Leave the mesh's vertex array as Raylib made it, for anyone drawing it with DrawMesh.
+            for (var a = 0; a < LitShader.InstanceAttributes; a++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceLocation + a));
+            first += n;
+        }
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    private void DrawOneByOne(int count, in Matrix4x4 viewProjection)
+    {
+        var index = 0;
+        for (var g = 0; g < _groupCounts.Length; g++)
+        {
+            var n = _groupCounts[g];
+            if (n == 0) continue;
+            ref readonly var mesh = ref _meshes.Group(g);
+            var elements = mesh.TriangleCount * 3;
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            for (var k = 0; k < n; k++) DrawItem(ref _sorted[index++], viewProjection, elements);
+        }
+    }
+
+    private void DrawSingle(ref Item item, in Matrix4x4 viewProjection)
+    {
+        ref readonly var mesh = ref _meshes.Group(item.Group);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        DrawItem(ref item, viewProjection, mesh.TriangleCount * 3);
+    }
+
+    private void DrawItem(ref Item item, in Matrix4x4 viewProjection, int elements)
+    {
+        Matrix4x4.Invert(item.World, out var inverse);
+        Rlgl.SetUniformMatrix(_shader.Mvp, Matrix4x4.Transpose(item.World * viewProjection));
+        Rlgl.SetUniformMatrix(_shader.Model, Matrix4x4.Transpose(item.World));
+        // Normals go through the inverse transpose; in column-major terms that is the inverse itself.
+        Rlgl.SetUniformMatrix(_shader.Normal, inverse);
+        fixed (Vector4* color = &item.Color) Rlgl.SetUniform(_shader.Color, color, (int)ShaderUniformDataType.Vec4, 1);
+        var emission = new Vector4(item.Emission, 0, 0, 0);
+        Rlgl.SetUniform(_shader.Emission, &emission, (int)ShaderUniformDataType.Vec4, 1);
+        if (item.Mirrored) Rlgl.SetCullFace(CullFront);
+        Rlgl.DrawVertexArrayElements(0, elements, null);
+        if (item.Mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
+    private void ExtractFrustum(in Matrix4x4 m)
+    {
+        // Planes of the clip volume of a row-vector projection with depth 0..1.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c3;
+        _frustum[5] = c4 - c3;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            var len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0) _frustum[i] = p / len;
+        }
+    }
+
+    private bool IsVisible(Vector3 centre, float radius)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The point lights nearest the camera go into the shader; every one is drawn as a glow.</summary>
+    private int CollectPointLights(World world, Vector3 eye)
+    {
+        var count = 0;
+        foreach (var light in world.Registry<PointLight>())
+        {
+            if (!light.SceneObject.ActiveInHierarchy || light.Intensity <= 0f || light.Range <= 0f) continue;
+            var pos = light.Transform.Position;
+            var d = Vector3.DistanceSquared(pos, eye);
+            var slot = count;
+            if (count == LitShader.MaxPointLights)
+            {
+                slot = -1;
+                var farthest = d;
+                for (var i = 0; i < count; i++)
+                {
+                    if (_pointDistances[i] > farthest)
+                    {
+                        farthest = _pointDistances[i];
+                        slot = i;
+                    }
+                }
+                if (slot < 0) continue;
+            }
+            else
+            {
+                count++;
+            }
+            var c = light.Color;
+            _pointDistances[slot] = d;
+            _pointPositions[slot] = new Vector4(pos, light.Range);
+            _pointColors[slot] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, 1f);
+        }
+        return count;
+    }
+
+    private void DrawGlows(World world, Camera cam, Vector3 eye)
+    {
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        // Smoke and other dark effects cover what is behind them; bright ones add light.
+        Rlgl.SetTexture(_glow.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var fx in world.Registry<ParticleEffect>())
+            if (fx.ParticleCount > 0 && fx.SceneObject.ActiveInHierarchy && IsDark(fx.StartColor)) DrawParticles(fx, right, up);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_glow.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var fx in world.Registry<ParticleEffect>())
+            if (fx.ParticleCount > 0 && fx.SceneObject.ActiveInHierarchy && !IsDark(fx.StartColor)) DrawParticles(fx, right, up);
+        foreach (var light in world.Registry<PointLight>())
+        {
+            if (!light.SceneObject.ActiveInHierarchy || light.Intensity <= 0f) continue;
+            var size = Math.Clamp(light.Range * 0.3f, 0.25f, 2.5f) * (0.6f + 0.4f * MathF.Min(light.Intensity, 2f));
+            var c = light.Color;
+            Quad(light.Transform.Position, right * size, up * size, ToRaylib(c with { A = Math.Clamp(0.55f * light.Intensity, 0f, 0.9f) }));
+        }
+        foreach (var line in world.Registry<LineRenderer>())
+            if (line.SceneObject.ActiveInHierarchy) DrawBeam(line, eye, right);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static bool IsDark(EColor c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B < 0.3f;
+
+    private static void DrawParticles(ParticleEffect fx, Vector3 right, Vector3 up)
+    {
+        foreach (ref readonly var p in fx.Particles)
+        {
+            // The soft texture fades well inside its square: draw it larger than the particle.
+            var half = fx.SizeAt(p) * 0.8f;
+            if (half <= 0f) continue;
+            var c = fx.ColorAt(p);
+            if (c.A <= 0.004f) continue;
+            Quad(p.Position, right * half, up * half, ToRaylib(c));
+        }
+    }
+
+    private static void DrawBeam(LineRenderer line, Vector3 eye, Vector3 cameraRight)
+    {
+        var a = line.GetPosition(0);
+        var b = line.GetPosition(1);
+        var axis = b - a;
+        if (axis.LengthSquared() < 1e-8f || line.Width <= 0f) return;
+        var side = Vector3.Cross(axis, eye - (a + b) * 0.5f);
+        side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : cameraRight;
+        var c = line.Color;
+        // A wide faint halo, then a narrow core pulled towards white.
+        Strip(a, b, side * (line.Width * 1.6f), ToRaylib(c with { A = c.A * 0.45f }));
+        var core = EColor.Lerp(c, EColor.White, 0.45f) with { A = c.A };
+        Strip(a, b, side * (line.Width * 0.55f), ToRaylib(core));
+    }
+
+    private static void Strip(Vector3 a, Vector3 b, Vector3 halfSide, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // Across the strip the texture's middle row fades from the centre line out.
+        Rlgl.TexCoord2f(0f, 0.5f);
+        Vertex(a + halfSide);
+        Rlgl.TexCoord2f(1f, 0.5f);
+        Vertex(a - halfSide);
+        Rlgl.TexCoord2f(1f, 0.5f);
+        Vertex(b - halfSide);
+        Rlgl.TexCoord2f(0f, 0.5f);
+        Vertex(b + halfSide);
+    }
+
+    private static void Quad(Vector3 centre, Vector3 halfRight, Vector3 halfUp, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Vertex(centre - halfRight + halfUp);
+        Rlgl.TexCoord2f(0f, 1f);
+        Vertex(centre - halfRight - halfUp);
+        Rlgl.TexCoord2f(1f, 1f);
+        Vertex(centre + halfRight - halfUp);
+        Rlgl.TexCoord2f(1f, 0f);
+        Vertex(centre + halfRight + halfUp);
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    public static RColor ToRaylib(EColor c)
+    {
+        static byte B(float v) => (byte)(v <= 0f ? 0 : v >= 1f ? 255 : (int)(v * 255f + 0.5f));
+        return new RColor(B(c.R), B(c.G), B(c.B), B(c.A));
+    }
+
+    /// <summary>A white disc whose alpha falls off smoothly to nothing at the edge.</summary>
+    private static Texture2D MakeGlowTexture(int size)
+    {
+        var pixels = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var r = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+                var a = (1f - r) * (1f - r);
+                a = a * 0.75f + (r < 0.35f ? (0.35f - r) / 0.35f * 0.25f : 0f);
+                var o = (y * size + x) * 4;
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                pixels[o + 3] = (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
+            }
+        }
+        var image = new Raylib_cs.Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_glow);
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        if (!_ownsResources) return;
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}
