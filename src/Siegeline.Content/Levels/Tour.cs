@@ -13,7 +13,7 @@ namespace Siegeline.Content.Levels;
 public sealed class Tour
 {
     /// <summary>How far into each level the picture is taken.</summary>
-    public const float BattleSeconds = 75f;
+    public const float BattleSeconds = 80f;
 
     private readonly World _world;
     private readonly string _directory;

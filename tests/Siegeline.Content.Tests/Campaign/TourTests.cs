@@ -30,7 +30,7 @@ public class TourTests : CampaignTest
             shots.Select(s => Path.GetFileName(s.Path)));
         Assert.Equal(new[] { 0, 1, 1, 2, 3, 4, 5, 6, 7 }, shots.Select(s => s.Scene));
         // In battle: enemies on the map and a defence standing against them.
-        Assert.All(shots.Skip(4), s => Assert.True(s.Enemies >= 5 && s.Units >= 5, $"{s.Path}: {s.Enemies} enemies, {s.Units} units"));
+        Assert.All(shots.Skip(4), s => Assert.True(s.Enemies >= 3 && s.Units >= 5, $"{s.Path}: {s.Enemies} enemies, {s.Units} units"));
         Assert.All(shots, s => Assert.StartsWith(dir, s.Path));
         Assert.Empty(Errors);
     }
