@@ -1,0 +1,34 @@
+using System.CommandLine;
+using Siegeline.Content.Levels;
+using Siegeline.Desktop.Host;
+
+namespace Siegeline.Desktop.Campaign;
+
+/// <summary>
+/// --autoplay: the automatic player plays the campaign through the interface, from wherever
+/// the run starts to the last level, headless or in the window. One line per level; the run
+/// ends with 0 once the last level is won, 1 as soon as a level is lost, 3 when it is stuck.
+/// </summary>
+public sealed class AutoplayExtension : IHostExtension
+{
+    private static readonly Option<bool> AutoplayOption = new("--autoplay")
+    {
+        Description = "Let the automatic player play the campaign (one line per level; exit 0 when the last level is won, 1 when a level is lost).",
+    };
+
+    public IEnumerable<Option> Options => new Option[] { AutoplayOption };
+
+    public string? Validate(ParseResult result)
+        => result.GetValue(AutoplayOption) && result.GetValue<string?>("--tour") != null ? "--autoplay and --tour cannot be used together" : null;
+
+    public void Attach(ParseResult result, IGameHost host)
+    {
+        if (!result.GetValue(AutoplayOption)) return;
+        var player = new Autoplay(host.World, new AutoplayOptions { Output = line => Console.WriteLine(line) });
+        host.AddFrameHook(h =>
+        {
+            player.BeforeFrame();
+            if (player.Finished) h.Quit(player.ExitCode);
+        });
+    }
+}
