@@ -151,6 +151,7 @@ public static class LevelScreens
         var toggleCanvas = UiKit.ScreenCanvas("PauseButton_Canvas", PauseButtonOrder);
         var pauseButton = UiKit.Button(toggleCanvas, "PauseButton", "II", UiKit.TopRight, new Vector2(-20, 20), new Vector2(64, 64),
             () => flow.IngameMenuFunction(), Palette.ButtonAlt, 28);
+        toggleCanvas.AddComponent<HideWhenLevelEnds>(h => h.Target = pauseButton.SceneObject);
 
         // The fade carries the level flow: its clip's event calls back into it.
         var fade = CreateFadeCanvas("Fade_Canvas");

@@ -28,6 +28,7 @@ public class LevelScreensTests : FlowSceneTest
         Step(60);
         Assert.True(Level.GameWonScreen.ActiveInHierarchy);
         Assert.False(Level.TouchButtons.ActiveInHierarchy);
+        Assert.False(Level.PauseButton.SceneObject.ActiveInHierarchy);
         Assert.Equal(LevelScreens.GameWonState, Level.EndScreensAnimator.CurrentState);
         Assert.Equal(1, wonSounds);
         Assert.True(Level.GoldTrophy.ActiveInHierarchy);
@@ -98,6 +99,11 @@ public class LevelScreensTests : FlowSceneTest
         Assert.False(Level.GameWonScreen.ActiveInHierarchy);
         Assert.Equal(1, overSounds);
         Assert.Matches(@"^\d+\.\d\d$", Level.SecondsSurvived.Text);
+        // Neither the pause toggle nor Esc (which presses it) opens the pause menu over the end screen.
+        Assert.False(Level.PauseButton.SceneObject.ActiveInHierarchy);
+        Assert.False(Level.PauseButton.Click());
+        Step();
+        Assert.False(Level.PauseMenu.ActiveSelf);
 
         var first = Level;
         Tap(Level.RetryButton);
