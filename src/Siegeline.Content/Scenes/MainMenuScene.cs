@@ -49,7 +49,16 @@ public static class MainMenuScene
             var y = i / LevelColumns * rowHeight;
             var b = UiKit.Button(grid, $"Level_{i + 1}_Button", $"{i + 1}", UiKit.Top, new Vector2(x, y), new Vector2(140, rowHeight - 14),
                 fontSize: MathF.Min(34, rowHeight * 0.35f));
-            UiKit.Text(b.SceneObject, "Name", scene.Name, 15, UiKit.Bottom, new Vector2(0, -6), new Vector2(136, 22), color: Palette.TextDim);
+            var name = UiKit.Text(b.SceneObject, "Name", scene.Name, 15, UiKit.Bottom, new Vector2(0, -6), new Vector2(136, 22), color: Palette.TextDim);
+            var badge = UiKit.Text(b.SceneObject, "Locked", "Locked", 14, UiKit.Top, new Vector2(0, 6), new Vector2(136, 20), color: Palette.Warning);
+            badge.SceneObject.SetActive(false);
+            var caption = UiKit.CaptionOf(b);
+            b.SceneObject.AddComponent<LockedLevelBadge>(l =>
+            {
+                l.Button = b;
+                l.Badge = badge.SceneObject;
+                l.Captions = caption != null ? new[] { caption, name } : new[] { name };
+            });
             // A level whose file was rejected at start-up stays locked whatever the progress says.
             if (LevelScene.IsRejected(BuildSettings.FirstLevelIndex + i)) b.Interactable = false;
             levelButtons[i] = b;

@@ -26,6 +26,11 @@ public class MainMenuSceneTests : FlowSceneTest
         Assert.Equal(open, buttons.Select(b => b.Interactable));
         Assert.Equal("Test Level 2", buttons[1].SceneObject.Find("Name").GetComponent<Label>().Text);
         Assert.DoesNotContain(World.FindAll<Button>(includeInactive: true), b => b.Name == "Level_6_Button");
+
+        // A locked level says so on its button.
+        OpenPlayWindow();
+        Step();
+        Assert.Equal(open.Select(o => !o), buttons.Select(b => b.SceneObject.Find("Locked").ActiveInHierarchy));
     }
 
     [Fact]
