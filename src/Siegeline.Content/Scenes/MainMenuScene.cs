@@ -103,7 +103,8 @@ public static class MainMenuScene
     private static SceneObject Window(SceneObject canvas, string name, string title, out SceneObject panel, out Button back)
     {
         var window = UiKit.Dimmer(canvas, name);
-        panel = UiKit.Panel(window, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(900, 560));
+        // Opaque: the menu's title and buttons showing through read as part of the window.
+        panel = UiKit.Panel(window, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(900, 560), Palette.Panel.WithAlpha(1f));
         UiKit.Text(panel, "Title", title, 40, UiKit.Top, new Vector2(0, 22), new Vector2(800, 56));
         back = UiKit.Button(panel, "Back_Button", "Back", UiKit.Bottom, new Vector2(0, -24), new Vector2(220, 60), color: Palette.ButtonAlt);
         return window;
