@@ -145,6 +145,7 @@ public sealed class GameHost : IGameHost
         }
         // Raylib's own chatter stays out of the terminal; its errors still show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        RaylibFileWrites.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
