@@ -15,9 +15,13 @@ public sealed class GameRun : IDisposable
     /// <summary>The program's build output, copied beside the tests by their project reference.</summary>
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Siegeline.dll");
 
-    public static GameRun Start(string display, params string[] args)
+    public static GameRun Start(string display, params string[] args) => StartIn(null, display, args);
+
+    /// <summary>Starts the program with <paramref name="workingDirectory"/> as its current directory (null: the tests' own).</summary>
+    public static GameRun StartIn(string workingDirectory, string display, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (workingDirectory != null) info.WorkingDirectory = workingDirectory;
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display != null) info.Environment["DISPLAY"] = display;

@@ -57,7 +57,10 @@ public sealed class WindowTests : IClassFixture<VirtualScreen>, IDisposable
     [Fact]
     public void A_real_click_on_the_button_and_a_real_Esc_change_the_next_frame()
     {
-        using var game = GameRun.Start(_screen.Display,
+        // Started elsewhere than its data directory: F12 must write nowhere but the data directory.
+        var startedIn = Path.Combine(_dir, "started-in");
+        Directory.CreateDirectory(startedIn);
+        using var game = GameRun.StartIn(startedIn, _screen.Display,
             "--test-scene", TestScenes.Colours, "--windowed", $"{Width}x{Height}", "--data-dir", _dir, "--frames", "36000");
         var window = WaitForWindow(game);
         // Keys go to the window under the pointer on a screen without a window manager.
@@ -77,6 +80,7 @@ public sealed class WindowTests : IClassFixture<VirtualScreen>, IDisposable
         AssertColour(after, new Vector2(_layout.Panel.X + 10, _layout.Panel.Center.Y), TestScenes.PanelAfter, "panel after the click");
         AssertColour(after, _layout.PauseIndicator.Center, TestScenes.IndicatorAfter, "indicator after Esc");
         Assert.False(game.HasExited, $"the program ended early:\n{game.Output}");
+        Assert.Empty(Directory.GetFiles(startedIn));
     }
 
     private string WaitForWindow(GameRun game)
