@@ -28,6 +28,7 @@ public static class CampaignStress
         var counts = new[] { 250, 500, 1000 };
         var warmup = 1200;
         var frames = 600;
+        var windows = new[] { true, false };
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,8 +36,10 @@ public static class CampaignStress
                 case "--counts" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--warmup" when i + 1 < args.Length: warmup = int.Parse(args[++i]); break;
+                // One window alone, for a profiler that should see nothing else.
+                case "--window" when i + 1 < args.Length && args[i + 1] is "battle" or "steady": windows = new[] { args[++i] == "battle" }; break;
                 default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}' (known: --counts 250,500,1000 --frames N --warmup N)");
+                    Console.Error.WriteLine($"unknown option '{args[i]}' (known: --counts 250,500,1000 --frames N --warmup N --window battle|steady)");
                     return 2;
             }
         }
@@ -46,11 +49,10 @@ public static class CampaignStress
         Console.WriteLine();
         Console.WriteLine("enemies  window  ms/frame  us/enemy  bytes/frame  gen0 GCs  bullets  shots/frame");
         // A first pass nobody reads, so the table shows compiled code, not the compiler.
-        Measure(counts.Min(), warmup, frames / 2, true);
-        Measure(counts.Min(), warmup, frames / 2, false);
+        foreach (var battle in windows) Measure(counts.Min(), warmup, Math.Min(frames / 2, 300), battle);
         foreach (var n in counts)
         {
-            foreach (var battle in new[] { true, false })
+            foreach (var battle in windows)
             {
                 var r = Measure(n, warmup, frames, battle);
                 Console.WriteLine($"{n,7}  {(battle ? "battle" : "steady"),6}  {r.Ms,8:0.000}  {r.Ms * 1000 / n,8:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.Bullets,7}  {r.Shots,11:0.00}");
