@@ -47,7 +47,7 @@ public static class CampaignStress
         Console.WriteLine($"Campaign stress level: N enemies (N/5 shield carriers) on closed loops, {Units} units of all 13 kinds, {Bullets} bullets in flight.");
         Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then {frames} measured per window.");
         Console.WriteLine();
-        Console.WriteLine("enemies  window  ms/frame  us/enemy  bytes/frame  gen0 GCs  bullets  shots/frame");
+        Console.WriteLine("enemies  window  ms/frame  us/enemy  bytes/frame  gen0 GCs  bullets  shots/frame  colliders  contacts");
         // A first pass nobody reads, so the table shows compiled code, not the compiler.
         foreach (var battle in windows) Measure(counts.Min(), warmup, Math.Min(frames / 2, 300), battle);
         foreach (var n in counts)
@@ -55,13 +55,13 @@ public static class CampaignStress
             foreach (var battle in windows)
             {
                 var r = Measure(n, warmup, frames, battle);
-                Console.WriteLine($"{n,7}  {(battle ? "battle" : "steady"),6}  {r.Ms,8:0.000}  {r.Ms * 1000 / n,8:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.Bullets,7}  {r.Shots,11:0.00}");
+                Console.WriteLine($"{n,7}  {(battle ? "battle" : "steady"),6}  {r.Ms,8:0.000}  {r.Ms * 1000 / n,8:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.Bullets,7}  {r.Shots,11:0.00}  {r.Colliders,9}  {r.Contacts,8}");
             }
         }
         return 0;
     }
 
-    private readonly record struct Result(double Ms, double Bytes, int Gen0, int Bullets, double Shots);
+    private readonly record struct Result(double Ms, double Bytes, int Gen0, int Bullets, double Shots, int Colliders, int Contacts);
 
     private static Result Measure(int enemies, int warmup, int frames, bool battle)
     {
@@ -84,7 +84,8 @@ public static class CampaignStress
             clock.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var result = new Result(clock.Elapsed.TotalMilliseconds / frames, (double)allocated / frames, GC.CollectionCount(0) - gen0,
-                world.FindAll<Bullet>().Count, (double)(scene.Shots - shots) / frames);
+                world.FindAll<Bullet>().Count, (double)(scene.Shots - shots) / frames,
+                world.Physics.LiveColliderCount, world.Physics.ContactCount);
             World.Current = null;
             return result;
         }
@@ -206,6 +207,9 @@ public static class CampaignStress
         // round far faster than any bullet flies. A pursuer that slow closes in on a smaller
         // circle and never catches up, so the bullet stays in the air, and in the same stretch
         // of the grid, for as long as it is measured. The circles lie away from the crowd.
+        // Each bullet chases a point of its own on a ring round its marker: bullets of one
+        // speed chasing one point end up on top of each other, and a few dozen bullets in one
+        // spot touch each other in over a thousand pairs, which no battle has.
         var markers = new Transform[10];
         for (var m = 0; m < markers.Length; m++)
         {
@@ -216,11 +220,15 @@ public static class CampaignStress
         for (var i = 0; i < Bullets; i++)
         {
             var item = BulletTemplates.Items.ElementAt(i % 4);
-            var target = markers[i % markers.Length];
+            var marker = markers[i % markers.Length];
+            var slot = i / markers.Length;
+            var a = slot * MathF.Tau / (Bullets / markers.Length);
+            var point = marker.SceneObject.AddChild($"Point_{slot}");
+            point.Transform.LocalPosition = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 3f;
             var centre = new Vector3(-80f, 1f, i % markers.Length * 24f);
             var p = centre + new Vector3(rng.NextSingle() * 4f - 2f, 0, rng.NextSingle() * 4f - 2f);
             var b = world.Instantiate(BulletTemplates.For(item), p, Quaternion.Identity);
-            b.GetComponent<Bullet>()!.SeekTarget(target);
+            b.GetComponent<Bullet>()!.SeekTarget(point.Transform);
         }
         world.Step(Frame);
         return scene;
