@@ -28,6 +28,7 @@ public static class CampaignStress
         var counts = new[] { 250, 500, 1000 };
         var warmup = 1200;
         var frames = 600;
+        var windows = new[] { true, false };
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,8 +36,10 @@ public static class CampaignStress
                 case "--counts" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
                 case "--warmup" when i + 1 < args.Length: warmup = int.Parse(args[++i]); break;
+                // One window alone, for a profiler that should see nothing else.
+                case "--window" when i + 1 < args.Length && args[i + 1] is "battle" or "steady": windows = new[] { args[++i] == "battle" }; break;
                 default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}' (known: --counts 250,500,1000 --frames N --warmup N)");
+                    Console.Error.WriteLine($"unknown option '{args[i]}' (known: --counts 250,500,1000 --frames N --warmup N --window battle|steady)");
                     return 2;
             }
         }
@@ -44,22 +47,21 @@ public static class CampaignStress
         Console.WriteLine($"Campaign stress level: N enemies (N/5 shield carriers) on closed loops, {Units} units of all 13 kinds, {Bullets} bullets in flight.");
         Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then {frames} measured per window.");
         Console.WriteLine();
-        Console.WriteLine("enemies  window  ms/frame  us/enemy  bytes/frame  gen0 GCs  bullets  shots/frame");
+        Console.WriteLine("enemies  window  ms/frame  us/enemy  bytes/frame  gen0 GCs  bullets  shots/frame  colliders  contacts");
         // A first pass nobody reads, so the table shows compiled code, not the compiler.
-        Measure(counts.Min(), warmup, frames / 2, true);
-        Measure(counts.Min(), warmup, frames / 2, false);
+        foreach (var battle in windows) Measure(counts.Min(), warmup, Math.Min(frames / 2, 300), battle);
         foreach (var n in counts)
         {
-            foreach (var battle in new[] { true, false })
+            foreach (var battle in windows)
             {
                 var r = Measure(n, warmup, frames, battle);
-                Console.WriteLine($"{n,7}  {(battle ? "battle" : "steady"),6}  {r.Ms,8:0.000}  {r.Ms * 1000 / n,8:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.Bullets,7}  {r.Shots,11:0.00}");
+                Console.WriteLine($"{n,7}  {(battle ? "battle" : "steady"),6}  {r.Ms,8:0.000}  {r.Ms * 1000 / n,8:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.Bullets,7}  {r.Shots,11:0.00}  {r.Colliders,9}  {r.Contacts,8}");
             }
         }
         return 0;
     }
 
-    private readonly record struct Result(double Ms, double Bytes, int Gen0, int Bullets, double Shots);
+    private readonly record struct Result(double Ms, double Bytes, int Gen0, int Bullets, double Shots, int Colliders, int Contacts);
 
     private static Result Measure(int enemies, int warmup, int frames, bool battle)
     {
@@ -82,7 +84,8 @@ public static class CampaignStress
             clock.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var result = new Result(clock.Elapsed.TotalMilliseconds / frames, (double)allocated / frames, GC.CollectionCount(0) - gen0,
-                world.FindAll<Bullet>().Count, (double)(scene.Shots - shots) / frames);
+                world.FindAll<Bullet>().Count, (double)(scene.Shots - shots) / frames,
+                world.Physics.LiveColliderCount, world.Physics.ContactCount);
             World.Current = null;
             return result;
         }
@@ -204,6 +207,9 @@ public static class CampaignStress
         // round far faster than any bullet flies. A pursuer that slow closes in on a smaller
         // circle and never catches up, so the bullet stays in the air, and in the same stretch
         // of the grid, for as long as it is measured. The circles lie away from the crowd.
+        // Each bullet chases a point of its own on a ring round its marker: bullets of one
+        // speed chasing one point end up on top of each other, and a few dozen bullets in one
+        // spot touch each other in over a thousand pairs, which no battle has.
         var markers = new Transform[10];
         for (var m = 0; m < markers.Length; m++)
         {
@@ -214,11 +220,15 @@ public static class CampaignStress
         for (var i = 0; i < Bullets; i++)
         {
             var item = BulletTemplates.Items.ElementAt(i % 4);
-            var target = markers[i % markers.Length];
+            var marker = markers[i % markers.Length];
+            var slot = i / markers.Length;
+            var a = slot * MathF.Tau / (Bullets / markers.Length);
+            var point = marker.SceneObject.AddChild($"Point_{slot}");
+            point.Transform.LocalPosition = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 3f;
             var centre = new Vector3(-80f, 1f, i % markers.Length * 24f);
             var p = centre + new Vector3(rng.NextSingle() * 4f - 2f, 0, rng.NextSingle() * 4f - 2f);
             var b = world.Instantiate(BulletTemplates.For(item), p, Quaternion.Identity);
-            b.GetComponent<Bullet>()!.SeekTarget(target);
+            b.GetComponent<Bullet>()!.SeekTarget(point.Transform);
         }
         world.Step(Frame);
         return scene;

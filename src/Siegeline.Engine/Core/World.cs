@@ -22,6 +22,9 @@ public sealed class World
     private readonly List<(SceneObject Obj, float At)> _delayedDestroys = new();
     private readonly Dictionary<Type, object> _registries = new();
     private readonly List<SceneObject> _scratchObjects = new();
+    // Tree walks nest (an enabling call may show or destroy another tree), so each walk
+    // borrows its own list; kept lists make showing and hiding a health bar allocate nothing.
+    private readonly Stack<List<SceneObject>> _listPool = new();
     private int _pendingLoad = -1;
     private bool _suspendActivation;
 
@@ -474,32 +477,56 @@ public sealed class World
         for (var i = 0; i < t.ChildCount; i++) CollectActivating(t.GetChild(i).SceneObject, into);
     }
 
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
+    }
+
     private void ActivateTree(SceneObject root)
     {
-        var objs = new List<SceneObject>();
-        CollectActivating(root, objs);
-        Activate(objs);
+        var objs = RentList();
+        try
+        {
+            CollectActivating(root, objs);
+            Activate(objs);
+        }
+        finally
+        {
+            ReturnList(objs);
+        }
     }
 
     private void ActivateTrees(List<SceneObject> roots)
     {
-        var objs = new List<SceneObject>();
-        foreach (var r in roots)
-            if (!r.IsDestroyed && r.World == this) CollectActivating(r, objs);
-        Activate(objs);
+        var objs = RentList();
+        try
+        {
+            foreach (var r in roots)
+                if (!r.IsDestroyed && r.World == this) CollectActivating(r, objs);
+            Activate(objs);
+        }
+        finally
+        {
+            ReturnList(objs);
+        }
     }
 
     private void Activate(List<SceneObject> objs)
     {
-        foreach (var o in objs)
+        for (var k = 0; k < objs.Count; k++)
         {
+            var o = objs[k];
             o.ActiveInHierarchy = true;
             AddTag(o, o.Tag);
         }
         // Every component of the tree is created before any is enabled, so enabling calls
         // can rely on the references their neighbours set up when they were created.
-        foreach (var o in objs)
+        for (var k = 0; k < objs.Count; k++)
         {
+            var o = objs[k];
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
@@ -509,8 +536,9 @@ public sealed class World
                 if (c.Hooks.Awake) Call(c, "Awake", static b => b.CallAwake());
             }
         }
-        foreach (var o in objs)
+        for (var k = 0; k < objs.Count; k++)
         {
+            var o = objs[k];
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
@@ -530,19 +558,27 @@ public sealed class World
 
     private void DeactivateTree(SceneObject root)
     {
-        var objs = new List<SceneObject>();
-        CollectActive(root, objs);
-        foreach (var o in objs)
+        var objs = RentList();
+        try
         {
-            var comps = o.Components;
-            for (var i = 0; i < comps.Count; i++)
-                if (comps[i].IsLive) GoDead(comps[i]);
+            CollectActive(root, objs);
+            for (var k = 0; k < objs.Count; k++)
+            {
+                var comps = objs[k].Components;
+                for (var i = 0; i < comps.Count; i++)
+                    if (comps[i].IsLive) GoDead(comps[i]);
+            }
+            for (var k = 0; k < objs.Count; k++)
+            {
+                var o = objs[k];
+                o.ActiveInHierarchy = false;
+                RemoveTag(o, o.Tag);
+                for (var i = 0; i < o.Components.Count; i++) Routines.StopAll(o.Components[i]);
+            }
         }
-        foreach (var o in objs)
+        finally
         {
-            o.ActiveInHierarchy = false;
-            RemoveTag(o, o.Tag);
-            for (var i = 0; i < o.Components.Count; i++) Routines.StopAll(o.Components[i]);
+            ReturnList(objs);
         }
     }
 
@@ -590,22 +626,30 @@ public sealed class World
     {
         if (obj.IsDestroyed) return;
         if (obj.ActiveInHierarchy) DeactivateTree(obj);
-        var all = new List<SceneObject>();
-        CollectAll(obj, all);
-        foreach (var o in all)
+        var all = RentList();
+        try
         {
-            for (var i = 0; i < o.Components.Count; i++)
+            CollectAll(obj, all);
+            for (var k = 0; k < all.Count; k++)
             {
-                var c = o.Components[i];
-                Routines.StopAll(c);
-                Invokes.Cancel(c);
-                if (c.Awoken && c.Hooks.OnDestroy) Call(c, "OnDestroy", static b => b.CallOnDestroy());
+                var o = all[k];
+                for (var i = 0; i < o.Components.Count; i++)
+                {
+                    var c = o.Components[i];
+                    Routines.StopAll(c);
+                    Invokes.Cancel(c);
+                    if (c.Awoken && c.Hooks.OnDestroy) Call(c, "OnDestroy", static b => b.CallOnDestroy());
+                }
             }
+            var parent = obj.Transform.Parent;
+            if (parent != null) obj.Transform.DetachForDestroy();
+            else RemoveRoot(obj);
+            for (var k = 0; k < all.Count; k++) all[k].IsDestroyed = true;
         }
-        var parent = obj.Transform.Parent;
-        if (parent != null) obj.Transform.DetachForDestroy();
-        else RemoveRoot(obj);
-        foreach (var o in all) o.IsDestroyed = true;
+        finally
+        {
+            ReturnList(all);
+        }
     }
 
     private static void CollectAll(SceneObject o, List<SceneObject> into)

@@ -30,7 +30,7 @@ public abstract class Collider : Behaviour
     internal bool Registered;
     // Bookkeeping of the physics grid.
     internal int LiveIndex = -1;
-    internal int FreshStamp, MovedStamp;
+    internal int FreshStamp, MovedStamp, OutsideStamp;
     internal bool Oversized;
     internal int CellX0, CellX1, CellZ0, CellZ1;
 

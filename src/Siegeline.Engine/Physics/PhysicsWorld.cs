@@ -8,36 +8,53 @@ namespace Siegeline.Engine;
 /// with the last step's pairs: new pairs begin a contact, vanished pairs (moved apart,
 /// switched off, destroyed) end one. Steady frames allocate nothing.
 /// </summary>
+/// <remarks>
+/// The grid is a flat array of cells over the box the colliders cover, each cell a chain of
+/// entries in one shared array: filing a collider is an array write, where a table of cells
+/// by key cost a lookup per cell and a new list for every cell a moving object first entered.
+/// A pair shares several cells when both are large; it is tested only in the first cell of
+/// their overlap, so no set of tested pairs is needed.
+/// </remarks>
 public sealed class PhysicsWorld
 {
     /// <summary>Colliders larger than this many cells are tested against everything instead.</summary>
     private const int MaxCellsPerCollider = 256;
+    /// <summary>The grid never has more cells than this many per collider (or 4096): widely scattered colliders get larger cells.</summary>
+    private const int CellsPerCollider = 16;
 
     private readonly World _world;
     private readonly List<Collider> _live = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<int> _departed = new();
-    private readonly Dictionary<long, List<Collider>> _cells = new(PackedKeyHash.Instance);
-    private readonly List<List<Collider>> _usedCells = new();
     private readonly List<Collider> _oversized = new();
     private readonly List<Collider> _fresh = new();
     // Colliders moved or resized since the grid was built; queries file them under their
     // new cells first, so a query is exact however far anything moved within the frame.
     private readonly List<Collider> _moved = new();
+    // Moved out of the grid's box within the frame: queries test them one by one.
+    private readonly List<Collider> _outside = new();
     private int _gridStamp = 1;
     private HashSet<long> _contacts = new(PackedKeyHash.Instance);
     private HashSet<long> _previous = new(PackedKeyHash.Instance);
-    private readonly HashSet<long> _tested = new(PackedKeyHash.Instance);
     private readonly List<long> _began = new();
     private readonly List<long> _ended = new();
     private int _queryStamp;
+
+    // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell.
+    private float _cell = 2f;
+    private int _gx0, _gz0, _gw, _gh;
+    private int[] _heads = Array.Empty<int>();
+    private Collider[] _entryCollider = new Collider[256];
+    private int[] _entryNext = new int[256];
+    private int _entryCount;
+    private readonly List<int> _usedCells = new();
 
     internal PhysicsWorld(World world) => _world = world;
 
     /// <summary>
     /// Hashes two ints packed into a long. The default hash of a long folds its halves
-    /// together with xor, which gives the cells of a 64 x 64 grid only 64 hash codes and
-    /// pairs of small collider ids few more, so lookups crawled along long chains.
+    /// together with xor, which gives pairs of small collider ids few hash codes, so lookups
+    /// crawled along long chains.
     /// </summary>
     private sealed class PackedKeyHash : IEqualityComparer<long>
     {
@@ -103,15 +120,41 @@ public sealed class PhysicsWorld
         BuildGrid();
         (_previous, _contacts) = (_contacts, _previous);
         _contacts.Clear();
-        _tested.Clear();
 
-        foreach (var cell in _usedCells)
-            for (var i = 0; i < cell.Count; i++)
-                for (var j = i + 1; j < cell.Count; j++)
-                    TestPair(cell[i], cell[j]);
-        foreach (var big in _oversized)
-            foreach (var other in _live)
-                if (other != big) TestPair(big, other);
+        var heads = _heads;
+        var next = _entryNext;
+        var cols = _entryCollider;
+        for (var u = 0; u < _usedCells.Count; u++)
+        {
+            var cell = _usedCells[u];
+            var cx = _gx0 + cell % _gw;
+            var cz = _gz0 + cell / _gw;
+            for (var i = heads[cell]; i >= 0; i = next[i])
+            {
+                var a = cols[i];
+                for (var j = next[i]; j >= 0; j = next[j])
+                {
+                    var b = cols[j];
+                    if (!a.IsTrigger && !b.IsTrigger) continue;
+                    if (a.RootId == b.RootId) continue;
+                    // Only in the first cell the two share, so a pair is tested once.
+                    if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;
+                    TestPair(a, b);
+                }
+            }
+        }
+        for (var k = 0; k < _oversized.Count; k++)
+        {
+            var big = _oversized[k];
+            for (var i = 0; i < _live.Count; i++)
+            {
+                var other = _live[i];
+                if (other == big || (other.Oversized && other.Id < big.Id)) continue;
+                if (!big.IsTrigger && !other.IsTrigger) continue;
+                if (big.RootId == other.RootId) continue;
+                TestPair(big, other);
+            }
+        }
 
         _began.Clear();
         _ended.Clear();
@@ -132,49 +175,118 @@ public sealed class PhysicsWorld
 
     private void BuildGrid()
     {
-        foreach (var cell in _usedCells) cell.Clear();
-        _usedCells.Clear();
         _oversized.Clear();
         _fresh.Clear();
         _moved.Clear();
+        _outside.Clear();
+        _usedCells.Clear();
+        _entryCount = 0;
         _gridStamp++;
-        foreach (var c in _live)
+
+        // The box of everything that is filed, in world units.
+        var baseInv = 1f / CellSize;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        var filed = 0;
+        for (var i = 0; i < _live.Count; i++)
         {
+            var c = _live[i];
             c.UpdateShape();
             c.RootId = c.Transform.Root.SceneObject.Id;
             c.Oversized = false;
-            File(c, filed: false);
+            var lo = c.BoundsMin;
+            var hi = c.BoundsMax;
+            // Cells counted at the set size; NaN or endless bounds fail the test and count as oversized.
+            var spanX = MathF.Floor(hi.X * baseInv) - MathF.Floor(lo.X * baseInv) + 1f;
+            var spanZ = MathF.Floor(hi.Z * baseInv) - MathF.Floor(lo.Z * baseInv) + 1f;
+            if (!(spanX * spanZ <= MaxCellsPerCollider))
+            {
+                c.Oversized = true;
+                _oversized.Add(c);
+                continue;
+            }
+            filed++;
+            if (lo.X < minX) minX = lo.X;
+            if (lo.Z < minZ) minZ = lo.Z;
+            if (hi.X > maxX) maxX = hi.X;
+            if (hi.Z > maxZ) maxZ = hi.Z;
+        }
+        if (filed == 0)
+        {
+            _gw = _gh = 0;
+            return;
+        }
+
+        var cap = Math.Max(4096, CellsPerCollider * filed);
+        _cell = CellSize;
+        while (true)
+        {
+            var inv = 1f / _cell;
+            var x0 = MathF.Floor(minX * inv);
+            var z0 = MathF.Floor(minZ * inv);
+            var w = (double)MathF.Floor(maxX * inv) - x0 + 1;
+            var h = (double)MathF.Floor(maxZ * inv) - z0 + 1;
+            if (w * h <= cap && Math.Abs(x0) < 1e9 && Math.Abs(z0) < 1e9)
+            {
+                _gx0 = (int)x0;
+                _gz0 = (int)z0;
+                _gw = (int)w;
+                _gh = (int)h;
+                break;
+            }
+            _cell *= 2f;
+        }
+        var cells = _gw * _gh;
+        if (_heads.Length < cells) _heads = new int[Math.Max(cells, _heads.Length * 3 / 2)];
+        Array.Fill(_heads, -1, 0, cells);
+
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (!c.Oversized) File(c, filed: false);
         }
     }
 
     /// <summary>Lists a collider in the cells its bounds cover, skipping those it is already listed in.</summary>
     private void File(Collider c, bool filed)
     {
-        var inv = 1f / CellSize;
-        var x0 = (int)MathF.Floor(c.BoundsMin.X * inv);
-        var x1 = (int)MathF.Floor(c.BoundsMax.X * inv);
-        var z0 = (int)MathF.Floor(c.BoundsMin.Z * inv);
-        var z1 = (int)MathF.Floor(c.BoundsMax.Z * inv);
         if (c.Oversized) return; // already tested against everything
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider)
+        var inv = 1f / _cell;
+        var fx0 = MathF.Floor(c.BoundsMin.X * inv);
+        var fx1 = MathF.Floor(c.BoundsMax.X * inv);
+        var fz0 = MathF.Floor(c.BoundsMin.Z * inv);
+        var fz1 = MathF.Floor(c.BoundsMax.Z * inv);
+        if (!((fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= MaxCellsPerCollider))
         {
             c.Oversized = true;
             _oversized.Add(c);
             return;
         }
-        for (var x = x0; x <= x1; x++)
-            for (var z = z0; z <= z1; z++)
+        if (fx0 < _gx0 || fz0 < _gz0 || fx1 >= _gx0 + _gw || fz1 >= _gz0 + _gh)
+        {
+            // Only a move within the frame leaves the box; the next step's grid covers it again.
+            if (c.OutsideStamp != _gridStamp)
+            {
+                c.OutsideStamp = _gridStamp;
+                _outside.Add(c);
+            }
+            return;
+        }
+        int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
             {
                 if (filed && x >= c.CellX0 && x <= c.CellX1 && z >= c.CellZ0 && z <= c.CellZ1) continue;
-                var key = ((long)x << 32) | (uint)z;
-                if (!_cells.TryGetValue(key, out var list))
+                var cell = (z - _gz0) * _gw + (x - _gx0);
+                if (_entryCount == _entryCollider.Length)
                 {
-                    // Room for a crowded cell plus what queries file into it during a frame.
-                    list = new List<Collider>(16);
-                    _cells[key] = list;
+                    Array.Resize(ref _entryCollider, _entryCount * 2);
+                    Array.Resize(ref _entryNext, _entryCount * 2);
                 }
-                if (list.Count == 0) _usedCells.Add(list);
-                list.Add(c);
+                var head = _heads[cell];
+                if (head < 0) _usedCells.Add(cell);
+                _entryCollider[_entryCount] = c;
+                _entryNext[_entryCount] = head;
+                _heads[cell] = _entryCount++;
             }
         (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
     }
@@ -196,12 +308,8 @@ public sealed class PhysicsWorld
 
     private void TestPair(Collider a, Collider b)
     {
-        if (!a.IsTrigger && !b.IsTrigger) return;
-        if (a.RootId == b.RootId) return;
-        var key = Key(a.Id, b.Id);
-        if (!_tested.Add(key)) return;
         if (!Collider.AabbOverlap(a, b)) return;
-        if (a.Overlaps(b)) _contacts.Add(key);
+        if (a.Overlaps(b)) _contacts.Add(Key(a.Id, b.Id));
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -237,23 +345,29 @@ public sealed class PhysicsWorld
         results.Clear();
         if (_moved.Count > 0) FileMoved();
         var stamp = ++_queryStamp;
-        var inv = 1f / CellSize;
-        var x0 = (int)MathF.Floor((center.X - radius) * inv);
-        var x1 = (int)MathF.Floor((center.X + radius) * inv);
-        var z0 = (int)MathF.Floor((center.Z - radius) * inv);
-        var z1 = (int)MathF.Floor((center.Z + radius) * inv);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 4 * MaxCellsPerCollider)
+        var inv = 1f / _cell;
+        var fx0 = MathF.Floor((center.X - radius) * inv);
+        var fx1 = MathF.Floor((center.X + radius) * inv);
+        var fz0 = MathF.Floor((center.Z - radius) * inv);
+        var fz1 = MathF.Floor((center.Z + radius) * inv);
+        if (!((fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= 4 * MaxCellsPerCollider))
         {
             foreach (var c in _live) Consider(c, center, radius, stamp, results);
         }
         else
         {
-            for (var x = x0; x <= x1; x++)
-                for (var z = z0; z <= z1; z++)
-                    if (_cells.TryGetValue(((long)x << 32) | (uint)z, out var list))
-                        foreach (var c in list) Consider(c, center, radius, stamp, results);
+            // Only the part of the query inside the grid has cells to look at.
+            var x0 = (int)MathF.Max(fx0, _gx0);
+            var x1 = (int)MathF.Min(fx1, _gx0 + _gw - 1);
+            var z0 = (int)MathF.Max(fz0, _gz0);
+            var z1 = (int)MathF.Min(fz1, _gz0 + _gh - 1);
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                    for (var e = _heads[(z - _gz0) * _gw + (x - _gx0)]; e >= 0; e = _entryNext[e])
+                        Consider(_entryCollider[e], center, radius, stamp, results);
             foreach (var c in _oversized) Consider(c, center, radius, stamp, results);
             foreach (var c in _fresh) Consider(c, center, radius, stamp, results);
+            foreach (var c in _outside) Consider(c, center, radius, stamp, results);
         }
         if (results.Count > 1) results.Sort(static (p, q) => p.Id.CompareTo(q.Id));
         return results.Count;
