@@ -13,6 +13,12 @@ public static class MainMenuScene
 {
     public const int LevelColumns = 5;
 
+    /// <summary>
+    /// Ends the program; the desktop window sets it, and the menu then offers a Quit button
+    /// (a window without one leaves a player hunting for the close box or Ctrl+C).
+    /// </summary>
+    public static Action? QuitGame { get; set; }
+
     public static void Build(World world)
     {
         var settings = BuildSettings.For(world);
@@ -29,6 +35,9 @@ public static class MainMenuScene
         var shop = UiKit.Button(column, "Shop_Button", "Upgrade Shop", UiKit.Top, new Vector2(0, 246), new Vector2(320, 64), color: Palette.Good);
         var privacy = UiKit.Button(canvas, "Privacy_Button", "Privacy", UiKit.BottomRight, new Vector2(-20, -20), new Vector2(160, 48),
             color: Palette.ButtonAlt, fontSize: 20);
+        if (QuitGame is { } quitGame)
+            UiKit.Button(canvas, "Quit_Button", "Quit", UiKit.BottomLeft, new Vector2(20, -20), new Vector2(160, 48),
+                () => quitGame(), Palette.ButtonAlt, 20);
 
         // Level selection: one button per level scene of the build.
         var levelCount = Math.Max(0, world.Scenes.Count - BuildSettings.FirstLevelIndex);
