@@ -161,7 +161,8 @@ public static class MainMenuScene
     {
         var page = UiKit.Group(panel, name, UiKit.Top, new Vector2(0, 100), new Vector2(820, 320));
         UiKit.Text(page, "Heading", heading, 30, UiKit.Top, Vector2.Zero, new Vector2(820, 44), color: Palette.Gold);
-        var text = UiKit.Text(page, "Body", body, 22, UiKit.Top, new Vector2(0, 60), new Vector2(780, 220));
+        // Set under the heading, not floating in the middle of the page.
+        var text = UiKit.Text(page, "Body", body, 22, UiKit.Top, new Vector2(0, 64), new Vector2(780, 220), TextAlign.Top);
         text.Wrap = true;
         return page;
     }
