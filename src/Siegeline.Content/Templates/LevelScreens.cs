@@ -121,6 +121,7 @@ public static class LevelScreens
         // Drawn over the next-level button and catching its presses until the gold is converted.
         var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -30), new Vector2(260, 64), Color.FromHex("#0d1220d8"));
         UiKit.Text(blocker, "Caption", "Convert the gold first", 18, UiKit.Middle, Vector2.Zero, new Vector2(250, 56), color: Palette.TextDim);
+        wonPanel.AddComponent<ConvertButtonView>(v => { v.Convert = convert; v.NextLevelBlocker = blocker; });
 
         var endAnimator = end.AddComponent<Animator>(a => a.Controller = EndScreensController());
         var endHandler = end.AddComponent<Game_End_Handler>();

@@ -40,9 +40,13 @@ public class LevelScreensTests : FlowSceneTest
         Assert.False(Level.Fade.IsTriggerSet(LevelScreens.FadeTrigger));
         Assert.False(World.Preferences.HasKey("Level_At"));
 
+        Assert.True(Level.ConvertButton.Interactable);
         Tap(Level.ConvertButton);
         Assert.Equal(("0", "1350"), (Level.CurrentGold.Text, Level.TotalGold.Text));
         Assert.False(Level.NextLevelBlocker.ActiveSelf);
+        Step();
+        Assert.False(Level.ConvertButton.Interactable);
+        Assert.Equal("Gold banked", UiKit.CaptionOf(Level.ConvertButton).Text);
         Assert.Contains("\"TotalGoldCount\": 1350", File.ReadAllText(Path.Combine(DataDirectory, PreferenceStore.FileName)));
 
         var battle = 0;
