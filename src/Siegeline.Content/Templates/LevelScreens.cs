@@ -129,7 +129,8 @@ public static class LevelScreens
         Tutorial_Handler_LVL1? tutorialWin = null;
         if (!string.IsNullOrEmpty(o.TutorialWinMessage))
         {
-            var message = UiKit.Panel(end, "Tutorial_WinMessage", UiKit.Top, new Vector2(0, 20), new Vector2(760, 64), Palette.PanelLight, blocksPointer: false);
+            // Under the victory panel: at the top it would cover the gold and lives it talks about.
+            var message = UiKit.Panel(end, "Tutorial_WinMessage", UiKit.Bottom, new Vector2(0, -12), new Vector2(760, 64), Palette.PanelLight, blocksPointer: false);
             var text = UiKit.Text(message, "Text", o.TutorialWinMessage, 22, UiKit.Middle, Vector2.Zero, new Vector2(740, 60));
             text.Wrap = true;
             message.SetActive(false);

@@ -186,6 +186,14 @@ public class LevelScreensTests : FlowSceneTest
         Step();
         Assert.Equal("", Level.TutorialLabel.Text);
         Assert.True(Find("Tutorial_WinMessage").ActiveInHierarchy);
+
+        // It covers neither the victory panel nor the gold and lives it talks about.
+        World.Ui.Layout();
+        static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+        var message = Find("Tutorial_WinMessage").GetComponent<UiRect>().ScreenRect;
+        var panel = Level.GameWonScreen.Find("Panel").GetComponent<UiRect>().ScreenRect;
+        Assert.False(Overlap(message, panel));
+        Assert.True(message.Y > panel.Y, "the message sits above the panel, over the top bar");
     }
 
     [Fact]
