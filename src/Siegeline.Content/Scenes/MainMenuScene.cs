@@ -13,6 +13,12 @@ public static class MainMenuScene
 {
     public const int LevelColumns = 5;
 
+    /// <summary>
+    /// Ends the program; the desktop window sets it, and the menu then offers a Quit button
+    /// (a window without one leaves a player hunting for the close box or Ctrl+C).
+    /// </summary>
+    public static Action? QuitGame { get; set; }
+
     public static void Build(World world)
     {
         var settings = BuildSettings.For(world);
@@ -29,6 +35,9 @@ public static class MainMenuScene
         var shop = UiKit.Button(column, "Shop_Button", "Upgrade Shop", UiKit.Top, new Vector2(0, 246), new Vector2(320, 64), color: Palette.Good);
         var privacy = UiKit.Button(canvas, "Privacy_Button", "Privacy", UiKit.BottomRight, new Vector2(-20, -20), new Vector2(160, 48),
             color: Palette.ButtonAlt, fontSize: 20);
+        if (QuitGame is { } quitGame)
+            UiKit.Button(canvas, "Quit_Button", "Quit", UiKit.BottomLeft, new Vector2(20, -20), new Vector2(160, 48),
+                () => quitGame(), Palette.ButtonAlt, 20);
 
         // Level selection: one button per level scene of the build.
         var levelCount = Math.Max(0, world.Scenes.Count - BuildSettings.FirstLevelIndex);
@@ -152,7 +161,8 @@ public static class MainMenuScene
     {
         var page = UiKit.Group(panel, name, UiKit.Top, new Vector2(0, 100), new Vector2(820, 320));
         UiKit.Text(page, "Heading", heading, 30, UiKit.Top, Vector2.Zero, new Vector2(820, 44), color: Palette.Gold);
-        var text = UiKit.Text(page, "Body", body, 22, UiKit.Top, new Vector2(0, 60), new Vector2(780, 220));
+        // Set under the heading, not floating in the middle of the page.
+        var text = UiKit.Text(page, "Body", body, 22, UiKit.Top, new Vector2(0, 64), new Vector2(780, 220), TextAlign.Top);
         text.Wrap = true;
         return page;
     }

@@ -76,6 +76,7 @@ public static class ShopScene
             rows[i] = BuildRow(page, i, i - first, shop, stats);
         }
         shop.shopItemsTemplates = rows;
+        canvas.AddComponent<ShopAffordability>(a => a.Rows = rows);
 
         BuildTabs(canvas, category);
         BuildStatsPanel(canvas, stats);

@@ -131,6 +131,12 @@ public static class LevelHud
         sell.OnClick.AddPersistentListener(() => nodeUI.SellDefUnit());
         range.OnClick.AddPersistentListener(() => nodeUI.TemporarilyActivateTurretLOS());
         nodeUI = menuRoot.AddComponent<NodeUI>(n => { n.ui = menu; n.sellingCost = price; });
+        menuRoot.AddComponent<NodeMenuPlacement>(p =>
+        {
+            p.Canvas = menuRoot.GetComponent<Canvas>();
+            p.Rect = menuRoot.GetComponent<UiRect>();
+            p.Menu = menu;
+        });
         menu.SetActive(false);
         world.Add(menuRoot);
 

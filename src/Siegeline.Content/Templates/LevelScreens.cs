@@ -121,6 +121,7 @@ public static class LevelScreens
         // Drawn over the next-level button and catching its presses until the gold is converted.
         var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -30), new Vector2(260, 64), Color.FromHex("#0d1220d8"));
         UiKit.Text(blocker, "Caption", "Convert the gold first", 18, UiKit.Middle, Vector2.Zero, new Vector2(250, 56), color: Palette.TextDim);
+        wonPanel.AddComponent<ConvertButtonView>(v => { v.Convert = convert; v.NextLevelBlocker = blocker; });
 
         var endAnimator = end.AddComponent<Animator>(a => a.Controller = EndScreensController());
         var endHandler = end.AddComponent<Game_End_Handler>();
@@ -128,7 +129,8 @@ public static class LevelScreens
         Tutorial_Handler_LVL1? tutorialWin = null;
         if (!string.IsNullOrEmpty(o.TutorialWinMessage))
         {
-            var message = UiKit.Panel(end, "Tutorial_WinMessage", UiKit.Top, new Vector2(0, 20), new Vector2(760, 64), Palette.PanelLight, blocksPointer: false);
+            // Under the victory panel: at the top it would cover the gold and lives it talks about.
+            var message = UiKit.Panel(end, "Tutorial_WinMessage", UiKit.Bottom, new Vector2(0, -12), new Vector2(760, 64), Palette.PanelLight, blocksPointer: false);
             var text = UiKit.Text(message, "Text", o.TutorialWinMessage, 22, UiKit.Middle, Vector2.Zero, new Vector2(740, 60));
             text.Wrap = true;
             message.SetActive(false);

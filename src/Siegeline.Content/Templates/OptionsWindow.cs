@@ -29,6 +29,9 @@ public static class OptionsWindow
         var sign = UiKit.Shape(icon.SceneObject, "Mute_Sign", ImageShape.Circle, Palette.ButtonDanger, UiKit.Middle, Vector2.Zero, new Vector2(52, 52)).SceneObject;
         UiKit.Text(sign, "Cross", "X", 28, UiKit.Middle, Vector2.Zero, new Vector2(52, 52));
         sign.SetActive(false);
+
+        var state = UiKit.Text(button.SceneObject, "State", "On", 22, UiKit.Right, new Vector2(-20, 0), new Vector2(60, 40), TextAlign.Right, Palette.Good);
+        button.SceneObject.AddComponent<MuteStateLabel>(m => { m.Sign = sign; m.Label = state; });
         return sign;
     }
 }

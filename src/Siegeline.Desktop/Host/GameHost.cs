@@ -167,6 +167,7 @@ public sealed class GameHost : IGameHost
             audio = RaylibAudioDevice.TryOpen(World.Logger);
             if (audio != null) World.AudioDevice = audio;
             World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            MainMenuScene.QuitGame = () => Quit(0);
             LoadFirstScene();
             beforeFirstFrame?.Invoke(this);
             Loop(scene, ui);
@@ -179,6 +180,7 @@ public sealed class GameHost : IGameHost
         }
         finally
         {
+            MainMenuScene.QuitGame = null;
             if (audio != null)
             {
                 World.AudioDevice = new NullAudioDevice();

@@ -141,6 +141,11 @@ public class AudioHubTemplateTests : AudioContentTest
         Press(window.Find("Audio_Options/SFX_Mute_Button"));
         Assert.False(sfxSign.ActiveSelf);
         Assert.All(library.sounds, s => Assert.False(s.source.Mute));
+
+        // Each button spells out its state as well.
+        Step();
+        string State(string button) => window.Find($"Audio_Options/{button}/State").GetComponent<Label>().Text;
+        Assert.Equal(("On", "Off"), (State("SFX_Mute_Button"), State("Music_Mute_Button")));
     }
 
     private void Press(SceneObject target)

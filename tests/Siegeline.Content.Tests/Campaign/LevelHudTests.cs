@@ -100,6 +100,35 @@ public class LevelHudTests : CampaignTest
     }
 
     [Fact]
+    public void Every_node_menu_of_every_level_opens_clear_of_the_tutorial_line_and_the_top_bar()
+    {
+        static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+        var faults = new List<string>();
+        for (var scene = 3; scene < World.Scenes.Count; scene++)
+        {
+            World.LoadSceneNow(scene);
+            Step();
+            var parts = LevelBuilder.PartsOf(World)!;
+            var menu = parts.Hud.NodeMenu;
+            var placement = menu.GetComponent<NodeMenuPlacement>()!;
+            World.Ui.Layout();
+            var covers = new[] { parts.Screens.TutorialLabel.GetComponent<UiRect>()!, World.FindByName("Stats_Bar")!.GetComponent<UiRect>()!,
+                parts.Hud.SpeedButton.GetComponent<UiRect>()!, parts.Screens.PauseButton.GetComponent<UiRect>()! };
+            for (var i = 0; i < parts.Nodes.Length; i++)
+            {
+                menu.SetTarget(parts.Nodes[i]);
+                placement.Place();
+                World.Ui.Layout();
+                var r = menu.ui.GetComponent<UiRect>()!.ScreenRect;
+                foreach (var c in covers)
+                    if (Overlap(r, c.ScreenRect)) faults.Add($"{World.Scenes[scene].Name}, node {i}: the menu at {r} lies under {c.Name}");
+            }
+            menu.Hide();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_tabs_switch_catalogues_and_keys_1_to_9_choose_the_units_of_the_one_on_show()
     {
         var construct = ConstructManager.instance!;

@@ -40,9 +40,13 @@ public class LevelScreensTests : FlowSceneTest
         Assert.False(Level.Fade.IsTriggerSet(LevelScreens.FadeTrigger));
         Assert.False(World.Preferences.HasKey("Level_At"));
 
+        Assert.True(Level.ConvertButton.Interactable);
         Tap(Level.ConvertButton);
         Assert.Equal(("0", "1350"), (Level.CurrentGold.Text, Level.TotalGold.Text));
         Assert.False(Level.NextLevelBlocker.ActiveSelf);
+        Step();
+        Assert.False(Level.ConvertButton.Interactable);
+        Assert.Equal("Gold banked", UiKit.CaptionOf(Level.ConvertButton).Text);
         Assert.Contains("\"TotalGoldCount\": 1350", File.ReadAllText(Path.Combine(DataDirectory, PreferenceStore.FileName)));
 
         var battle = 0;
@@ -182,6 +186,14 @@ public class LevelScreensTests : FlowSceneTest
         Step();
         Assert.Equal("", Level.TutorialLabel.Text);
         Assert.True(Find("Tutorial_WinMessage").ActiveInHierarchy);
+
+        // It covers neither the victory panel nor the gold and lives it talks about.
+        World.Ui.Layout();
+        static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+        var message = Find("Tutorial_WinMessage").GetComponent<UiRect>().ScreenRect;
+        var panel = Level.GameWonScreen.Find("Panel").GetComponent<UiRect>().ScreenRect;
+        Assert.False(Overlap(message, panel));
+        Assert.True(message.Y > panel.Y, "the message sits above the panel, over the top bar");
     }
 
     [Fact]

@@ -34,6 +34,28 @@ public class MainMenuSceneTests : FlowSceneTest
     }
 
     [Fact]
+    public void The_menu_offers_Quit_only_where_the_program_can_end_and_the_button_ends_it()
+    {
+        World.LoadSceneNow(1);
+        Step();
+        Assert.DoesNotContain(World.FindAll<Button>(includeInactive: true), b => b.Name == "Quit_Button");
+
+        var quits = 0;
+        MainMenuScene.QuitGame = () => quits++;
+        try
+        {
+            World.LoadSceneNow(1);
+            Step();
+            Tap(Find("Quit_Button"));
+            Assert.Equal(1, quits);
+        }
+        finally
+        {
+            MainMenuScene.QuitGame = null;
+        }
+    }
+
+    [Fact]
     public void A_build_without_levels_shows_an_empty_play_window_and_nothing_breaks()
     {
         LevelCount = 0;

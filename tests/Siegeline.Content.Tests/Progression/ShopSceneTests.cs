@@ -95,6 +95,26 @@ public sealed class ShopSceneTests : ProgressionWorld
     }
 
     [Fact]
+    public void A_price_the_stored_gold_cannot_pay_shows_red_and_its_upgrade_button_grey()
+    {
+        var cannon = Catalogue.Shipped[Catalogue.Cannon].unit_Level[1].unlockCost;
+        Preferences.SetInt("TotalGoldCount", cannon);
+        OpenShop();
+        Step();
+        Color PriceColour(int item) => Row(item).costText.Color;
+        Color ButtonColour(int item) => Row(item).upgradeButton.GetComponent<Image>().Color;
+        var dearer = Enumerable.Range(Catalogue.FirstTurret, Catalogue.LastTurret + 1)
+            .First(i => Catalogue.Shipped[i].unit_Level[1].unlockCost > cannon);
+        Assert.Equal((Palette.Gold, Palette.Good), (PriceColour(Catalogue.Cannon), ButtonColour(Catalogue.Cannon)));
+        Assert.Equal((Palette.Life, Palette.ButtonAlt), (PriceColour(dearer), ButtonColour(dearer)));
+
+        // Once the cannon is bought its next level is out of reach too.
+        ClickOn(Row(Catalogue.Cannon).upgradeButton);
+        Step();
+        Assert.Equal(Palette.Life, PriceColour(Catalogue.Cannon));
+    }
+
+    [Fact]
     public void A_level_bought_in_the_shop_is_there_in_the_next_run()
     {
         Preferences.SetInt("TotalGoldCount", 5000);
