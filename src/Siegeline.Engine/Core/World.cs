@@ -381,7 +381,15 @@ public sealed class World
         {
             var c = _updates[i];
             if (c == null) continue;
-            Call(c, "Update", static b => b.CallUpdate());
+            // Called directly rather than through Call: thousands of these run every frame.
+            try
+            {
+                c.CallUpdate();
+            }
+            catch (Exception ex)
+            {
+                LogThrow(c, "Update", ex);
+            }
         }
         if (_updateHoles > 0) CompactUpdates();
     }
@@ -440,6 +448,9 @@ public sealed class World
         }
         Preferences.FlushIfChanged();
     }
+
+    private void LogThrow(Behaviour c, string what, Exception ex)
+        => Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
 
     /// <summary>Runs a component's call, logging (never propagating) what it throws.</summary>
     internal void Call(Behaviour c, string what, Action<Behaviour> call)
