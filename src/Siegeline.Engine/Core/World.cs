@@ -18,7 +18,7 @@ public sealed class World
     // Every bullet and effect is a root, and shifting thousands of roots down for each one
     // that went was a large part of a battle frame.
     private int _rootHoles;
-    private readonly Dictionary<string, List<SceneObject>> _tags = new();
+    private readonly Dictionary<string, TagList> _tags = new();
     private readonly List<Behaviour?> _updates = new();
     private int _updateHoles;
     private readonly List<Behaviour> _startQueue = new();
@@ -204,7 +204,7 @@ public sealed class World
 
     /// <summary>The active objects with a tag, in the order they became active. Served from an index.</summary>
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
-        => _tags.TryGetValue(tag, out var list) ? list : s_noObjects;
+        => _tags.TryGetValue(tag, out var list) ? list.Compacted() : s_noObjects;
 
     public SceneObject? FindByName(string name)
     {
@@ -705,11 +705,59 @@ public sealed class World
         for (var i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i).SceneObject, into);
     }
 
+    /// <summary>
+    /// The active objects of one tag in activation order. A removal empties the object's slot
+    /// and the gaps close when the list is next read: nearly every object is "Untagged", and
+    /// searching and shifting that list for each hidden health bar cost a battle dearly.
+    /// </summary>
+    private sealed class TagList
+    {
+        private readonly List<SceneObject> _items = new();
+        private int _holes;
+
+        public void Add(SceneObject o)
+        {
+            o.TagSlot = _items.Count;
+            _items.Add(o);
+        }
+
+        public void Remove(SceneObject o)
+        {
+            var slot = o.TagSlot;
+            o.TagSlot = -1;
+            if (slot >= 0 && slot < _items.Count && _items[slot] == o)
+            {
+                _items[slot] = null!;
+                _holes++;
+            }
+            else
+            {
+                _items.Remove(o);
+            }
+        }
+
+        public List<SceneObject> Compacted()
+        {
+            if (_holes == 0) return _items;
+            var w = 0;
+            for (var r = 0; r < _items.Count; r++)
+            {
+                var o = _items[r];
+                if (o == null) continue;
+                o.TagSlot = w;
+                _items[w++] = o;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = 0;
+            return _items;
+        }
+    }
+
     private void AddTag(SceneObject o, string tag)
     {
         if (!_tags.TryGetValue(tag, out var list))
         {
-            list = new List<SceneObject>();
+            list = new TagList();
             _tags[tag] = list;
         }
         list.Add(o);
