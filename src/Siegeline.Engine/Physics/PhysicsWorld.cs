@@ -75,6 +75,7 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        c.ShapeStale = true;
         c.FreshStamp = _gridStamp;
         c.LiveIndex = _live.Count;
         _live.Add(c);
@@ -109,6 +110,7 @@ public sealed class PhysicsWorld
 
     internal void OnMoved(Collider c)
     {
+        c.ShapeStale = true;
         if (!c.Registered || c.MovedStamp == _gridStamp) return;
         c.MovedStamp = _gridStamp;
         _moved.Add(c);
@@ -186,8 +188,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            c.UpdateShape();
-            c.RootId = c.Transform.Root.SceneObject.Id;
+            EnsureShape(c);
             c.Oversized = false;
             var lo = c.BoundsMin;
             var hi = c.BoundsMax;
@@ -301,11 +302,25 @@ public sealed class PhysicsWorld
             var c = _moved[i];
             c.MovedStamp = 0;
             if (!c.Registered) continue;
-            c.UpdateShape();
+            EnsureShape(c);
             // One registered in this frame has no cells yet; the fresh list covers it.
             if (c.FreshStamp != _gridStamp) File(c, filed: true);
         }
         _moved.Clear();
+    }
+
+    /// <summary>
+    /// Recomputes a collider's world shape if it moved since it was last computed. Computing
+    /// it leaves the transform chain clean, so the next move of the object or of any parent
+    /// reports itself again (see Transform.MarkDirty); most colliders were already brought up
+    /// to date by the frame's first query, and the step reuses that.
+    /// </summary>
+    private static void EnsureShape(Collider c)
+    {
+        if (!c.ShapeStale) return;
+        c.UpdateShape();
+        c.RootId = c.Transform.Root.SceneObject.Id;
+        c.ShapeStale = false;
     }
 
     private void TestInCell(Collider a, Collider b, int cx, int cz)
@@ -401,7 +416,7 @@ public sealed class PhysicsWorld
         if (c.QueryStamp == stamp) return;
         c.QueryStamp = stamp;
         if (!c.Registered || c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled) return;
-        c.UpdateShape();
+        EnsureShape(c);
         if (c.OverlapsSphere(center, radius)) results.Add(c);
     }
 
@@ -416,7 +431,7 @@ public sealed class PhysicsWorld
         foreach (var c in _live)
         {
             if (filter != null && !filter(c)) continue;
-            c.UpdateShape();
+            EnsureShape(c);
             if (c.Raycast(origin, direction, out var d) && d <= maxDistance && d < best)
             {
                 best = d;
