@@ -57,7 +57,8 @@ public sealed class ComponentRegistry<T> where T : Behaviour
         if (slot < 0 || slot >= _items.Count || !ReferenceEquals(_items[slot], item)) return;
         _items[slot] = null!;
         item.RegistrySlot = -1;
-        _holes++;
+        // A registry nobody reads (renderers in a headless world) still must not grow for good.
+        if (++_holes > 32 && _holes * 2 > _items.Count) Compact();
     }
 
     private void Compact()

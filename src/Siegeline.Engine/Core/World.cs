@@ -271,7 +271,7 @@ public sealed class World
         if (slot >= 0 && slot < _roots.Count && _roots[slot] == o)
         {
             _roots[slot] = null!;
-            _rootHoles++;
+            if (++_rootHoles > 32 && _rootHoles * 2 > _roots.Count) CompactRoots();
         }
         else
         {
@@ -728,7 +728,8 @@ public sealed class World
             if (slot >= 0 && slot < _items.Count && _items[slot] == o)
             {
                 _items[slot] = null!;
-                _holes++;
+                // A list nobody reads (no one asks for "Untagged") still must not grow for good.
+                if (++_holes > 32 && _holes * 2 > _items.Count) Compacted();
             }
             else
             {

@@ -177,6 +177,13 @@ public sealed class PhysicsWorld
         _fresh.Clear();
         _moved.Clear();
         _outside.Clear();
+        // Only the cells used last time hold chains: emptying those leaves every cell empty,
+        // whatever shape the grid takes this time.
+        for (var i = 0; i < _usedCells.Count; i++)
+        {
+            _heads[_usedCells[i]] = -1;
+            _solidHeads[_usedCells[i]] = -1;
+        }
         _usedCells.Clear();
         _entryCount = 0;
         _gridStamp++;
@@ -237,9 +244,9 @@ public sealed class PhysicsWorld
         {
             _heads = new int[Math.Max(cells, _heads.Length * 3 / 2)];
             _solidHeads = new int[_heads.Length];
+            Array.Fill(_heads, -1);
+            Array.Fill(_solidHeads, -1);
         }
-        Array.Fill(_heads, -1, 0, cells);
-        Array.Fill(_solidHeads, -1, 0, cells);
 
         for (var i = 0; i < _live.Count; i++)
         {
