@@ -29,6 +29,7 @@ public static class CampaignStress
         var warmup = 1200;
         var frames = 600;
         var windows = new[] { true, false };
+        var layout = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,8 +39,10 @@ public static class CampaignStress
                 case "--warmup" when i + 1 < args.Length: warmup = int.Parse(args[++i]); break;
                 // One window alone, for a profiler that should see nothing else.
                 case "--window" when i + 1 < args.Length && args[i + 1] is "battle" or "steady": windows = new[] { args[++i] == "battle" }; break;
+                // As the window does: a camera, every enemy's bars shown, the interface laid out each frame.
+                case "--layout": layout = true; break;
                 default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}' (known: --counts 250,500,1000 --frames N --warmup N --window battle|steady)");
+                    Console.Error.WriteLine($"unknown option '{args[i]}' (known: --counts 250,500,1000 --frames N --warmup N --window battle|steady --layout)");
                     return 2;
             }
         }
@@ -49,12 +52,13 @@ public static class CampaignStress
         Console.WriteLine();
         Console.WriteLine("enemies  window  ms/frame  us/enemy  bytes/frame  gen0 GCs  bullets  shots/frame  colliders  contacts");
         // A first pass nobody reads, so the table shows compiled code, not the compiler.
-        foreach (var battle in windows) Measure(counts.Min(), warmup, Math.Min(frames / 2, 300), battle);
+        if (layout) Console.WriteLine("Each frame also lays out the interface with every enemy's health bar shown, as the window does.");
+        foreach (var battle in windows) Measure(counts.Min(), warmup, Math.Min(frames / 2, 300), battle, layout);
         foreach (var n in counts)
         {
             foreach (var battle in windows)
             {
-                var r = Measure(n, warmup, frames, battle);
+                var r = Measure(n, warmup, frames, battle, layout);
                 Console.WriteLine($"{n,7}  {(battle ? "battle" : "steady"),6}  {r.Ms,8:0.000}  {r.Ms * 1000 / n,8:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.Bullets,7}  {r.Shots,11:0.00}  {r.Colliders,9}  {r.Contacts,8}");
             }
         }
@@ -63,15 +67,15 @@ public static class CampaignStress
 
     private readonly record struct Result(double Ms, double Bytes, int Gen0, int Bullets, double Shots, int Colliders, int Contacts);
 
-    private static Result Measure(int enemies, int warmup, int frames, bool battle)
+    private static Result Measure(int enemies, int warmup, int frames, bool battle, bool layout)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "siegeline-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         try
         {
             var world = new World(new WorldOptions { Seed = 5, DataDirectory = dataDir });
-            var scene = Build(world, enemies, battle);
-            world.Run(warmup, Frame);
+            var scene = Build(world, enemies, battle, layout);
+            for (var i = 0; i < warmup; i++) StepFrame(world, layout);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -80,7 +84,7 @@ public static class CampaignStress
             var gen0 = GC.CollectionCount(0);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             clock.Start();
-            for (var i = 0; i < frames; i++) world.Step(Frame);
+            for (var i = 0; i < frames; i++) StepFrame(world, layout);
             clock.Stop();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var result = new Result(clock.Elapsed.TotalMilliseconds / frames, (double)allocated / frames, GC.CollectionCount(0) - gen0,
@@ -93,6 +97,12 @@ public static class CampaignStress
         {
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
+    }
+
+    private static void StepFrame(World world, bool layout)
+    {
+        world.Step(Frame);
+        if (layout) world.Ui.Layout();
     }
 
     private sealed class Scene
@@ -128,7 +138,7 @@ public static class CampaignStress
         }
     }
 
-    private static Scene Build(World world, int enemies, bool battle)
+    private static Scene Build(World world, int enemies, bool battle, bool layout)
     {
         var scene = new Scene();
         var rng = new Random(3);
@@ -231,6 +241,20 @@ public static class CampaignStress
             b.GetComponent<Bullet>()!.SeekTarget(point.Transform);
         }
         world.Step(Frame);
+        if (layout)
+        {
+            var cam = world.CreateObject("Camera");
+            cam.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(side * (LoopW + LoopGap) * 0.5f, side * 12f, -side * 6f);
+            cam.Transform.LookAt(new Vector3(side * (LoopW + LoopGap) * 0.5f, 0, side * (LoopD + LoopGap) * 0.5f));
+            // A bar that never times out, on every enemy.
+            foreach (var (move, _, _) in walkers)
+            {
+                var e = move.GetComponent<Enemy>()!;
+                e.healthBarDelay_Threshold = 1e9f;
+                e.TakeDamage(1f);
+            }
+        }
         return scene;
     }
 }

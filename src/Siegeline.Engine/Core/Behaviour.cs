@@ -17,6 +17,7 @@ public abstract class Behaviour
     internal bool StartQueued;
     internal bool IsLive;          // enabled and active in an attached world
     internal int UpdateSlot = -1;
+    internal int RegistrySlot = -1;  // in the registry of its own kind, if its kind keeps one
     internal BehaviourHooks Hooks = null!;
 
     public SceneObject SceneObject { get; private set; } = null!;

@@ -37,6 +37,8 @@ public sealed class SceneObject
     internal bool DestroyRequested;
     /// <summary>In its world's list of top-level objects.</summary>
     internal bool IsRoot;
+    internal int RootSlot = -1;
+    internal int TagSlot = -1;
     /// <summary>Registered colliders on this object: a move of its transform concerns the physics grid.</summary>
     internal int ColliderCount;
 

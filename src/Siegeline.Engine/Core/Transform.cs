@@ -75,7 +75,13 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        // A root's world position is its local one; no matrix needs to be built for it.
+        get
+        {
+            if (_parent == null) return _localPosition;
+            Refresh();
+            return _world.Translation;
+        }
         set
         {
             if (_parent == null) { LocalPosition = value; return; }
@@ -85,7 +91,12 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            if (_parent == null) return _localRotation;
+            Refresh();
+            return _worldRotation;
+        }
         set
         {
             LocalRotation = _parent == null
@@ -97,7 +108,12 @@ public sealed class Transform
     /// <summary>World scale as the product of the local scales up the chain (rotations ignored).</summary>
     public Vector3 LossyScale
     {
-        get { Refresh(); return _lossyScale; }
+        get
+        {
+            if (_parent == null) return _localScale;
+            Refresh();
+            return _lossyScale;
+        }
     }
 
     public Matrix4x4 WorldMatrix
@@ -213,9 +229,14 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale)
-                    * Matrix4x4.CreateFromQuaternion(_localRotation)
-                    * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, written out: the two full products gave the
+        // same numbers for a dozen times the work, and every moving object pays it each frame.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var sc = _localScale;
+        local.M11 *= sc.X; local.M12 *= sc.X; local.M13 *= sc.X;
+        local.M21 *= sc.Y; local.M22 *= sc.Y; local.M23 *= sc.Y;
+        local.M31 *= sc.Z; local.M32 *= sc.Z; local.M33 *= sc.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
         if (_parent == null)
         {
             _world = local;

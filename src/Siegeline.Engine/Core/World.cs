@@ -14,7 +14,11 @@ public sealed class World
     private static readonly List<SceneObject> s_noObjects = new();
 
     private readonly List<SceneObject> _roots = new();
-    private readonly Dictionary<string, List<SceneObject>> _tags = new();
+    // Removing a root only empties its slot; the list closes its gaps when it is next read.
+    // Every bullet and effect is a root, and shifting thousands of roots down for each one
+    // that went was a large part of a battle frame.
+    private int _rootHoles;
+    private readonly Dictionary<string, TagList> _tags = new();
     private readonly List<Behaviour?> _updates = new();
     private int _updateHoles;
     private readonly List<Behaviour> _startQueue = new();
@@ -95,7 +99,7 @@ public sealed class World
     public int ActiveSceneIndex { get; private set; } = -1;
     public string ActiveSceneName => Scenes.Contains(ActiveSceneIndex) ? Scenes[ActiveSceneIndex].Name : "";
     public int? PendingSceneLoad => _pendingLoad >= 0 ? _pendingLoad : null;
-    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => CompactRoots();
 
     /// <summary>Runs one frame of <paramref name="dt"/> real seconds.</summary>
     public void Step(float dt)
@@ -200,11 +204,11 @@ public sealed class World
 
     /// <summary>The active objects with a tag, in the order they became active. Served from an index.</summary>
     public IReadOnlyList<SceneObject> FindAllWithTag(string tag)
-        => _tags.TryGetValue(tag, out var list) ? list : s_noObjects;
+        => _tags.TryGetValue(tag, out var list) ? list.Compacted() : s_noObjects;
 
     public SceneObject? FindByName(string name)
     {
-        foreach (var r in _roots)
+        foreach (var r in CompactRoots())
         {
             var found = FindActive(r, name);
             if (found != null) return found;
@@ -229,13 +233,13 @@ public sealed class World
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots) r.GetComponentsInChildren(list, includeInactive);
+        foreach (var r in CompactRoots()) r.GetComponentsInChildren(list, includeInactive);
         return list;
     }
 
     public T? FindFirst<T>() where T : class
     {
-        foreach (var r in _roots)
+        foreach (var r in CompactRoots())
         {
             var c = r.GetComponentInChildren<T>();
             if (c != null) return c;
@@ -243,13 +247,18 @@ public sealed class World
         return null;
     }
 
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+    internal int RootIndexOf(SceneObject o)
+    {
+        CompactRoots();
+        return o.IsRoot && o.RootSlot < _roots.Count && _roots[o.RootSlot] == o ? o.RootSlot : _roots.IndexOf(o);
+    }
 
     // The flag answers "is it a root" without searching the roots: creating thousands of
     // objects each asked it once and cost a search of all the others.
     private void AddRoot(SceneObject o)
     {
         o.IsRoot = true;
+        o.RootSlot = _roots.Count;
         _roots.Add(o);
     }
 
@@ -257,7 +266,33 @@ public sealed class World
     {
         if (!o.IsRoot) return;
         o.IsRoot = false;
-        _roots.Remove(o);
+        var slot = o.RootSlot;
+        o.RootSlot = -1;
+        if (slot >= 0 && slot < _roots.Count && _roots[slot] == o)
+        {
+            _roots[slot] = null!;
+            if (++_rootHoles > 32 && _rootHoles * 2 > _roots.Count) CompactRoots();
+        }
+        else
+        {
+            _roots.Remove(o);
+        }
+    }
+
+    private List<SceneObject> CompactRoots()
+    {
+        if (_rootHoles == 0) return _roots;
+        var w = 0;
+        for (var r = 0; r < _roots.Count; r++)
+        {
+            var o = _roots[r];
+            if (o == null) continue;
+            o.RootSlot = w;
+            _roots[w++] = o;
+        }
+        _roots.RemoveRange(w, _roots.Count - w);
+        _rootHoles = 0;
+        return _roots;
     }
 
     /// <summary>The enabled engine components of one kind (renderers, colliders, animators...).</summary>
@@ -295,13 +330,13 @@ public sealed class World
     private void ReplaceScene(int buildIndex)
     {
         _scratchObjects.Clear();
-        foreach (var r in _roots)
+        foreach (var r in CompactRoots())
             if (!r.KeepAcrossLoads) _scratchObjects.Add(r);
         foreach (var r in _scratchObjects) DestroyNow(r);
         _delayedDestroys.RemoveAll(d => d.Obj.IsDestroyed);
         ActiveSceneIndex = buildIndex;
         if (!Scenes.Contains(buildIndex)) return;
-        var before = _roots.Count;
+        var before = CompactRoots().Count;
         _suspendActivation = true;
         try
         {
@@ -319,7 +354,7 @@ public sealed class World
         // is enabled, whichever root a builder happened to make first.
         var fresh = new List<SceneObject>();
         for (var i = before; i < _roots.Count; i++)
-            if (!_roots[i].ActiveInHierarchy) fresh.Add(_roots[i]);
+            if (_roots[i] is { ActiveInHierarchy: false } r) fresh.Add(r);
         ActivateTrees(fresh);
     }
 
@@ -346,7 +381,15 @@ public sealed class World
         {
             var c = _updates[i];
             if (c == null) continue;
-            Call(c, "Update", static b => b.CallUpdate());
+            // Called directly rather than through Call: thousands of these run every frame.
+            try
+            {
+                c.CallUpdate();
+            }
+            catch (Exception ex)
+            {
+                LogThrow(c, "Update", ex);
+            }
         }
         if (_updateHoles > 0) CompactUpdates();
     }
@@ -405,6 +448,9 @@ public sealed class World
         }
         Preferences.FlushIfChanged();
     }
+
+    private void LogThrow(Behaviour c, string what, Exception ex)
+        => Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
 
     /// <summary>Runs a component's call, logging (never propagating) what it throws.</summary>
     internal void Call(Behaviour c, string what, Action<Behaviour> call)
@@ -659,11 +705,60 @@ public sealed class World
         for (var i = 0; i < t.ChildCount; i++) CollectAll(t.GetChild(i).SceneObject, into);
     }
 
+    /// <summary>
+    /// The active objects of one tag in activation order. A removal empties the object's slot
+    /// and the gaps close when the list is next read: nearly every object is "Untagged", and
+    /// searching and shifting that list for each hidden health bar cost a battle dearly.
+    /// </summary>
+    private sealed class TagList
+    {
+        private readonly List<SceneObject> _items = new();
+        private int _holes;
+
+        public void Add(SceneObject o)
+        {
+            o.TagSlot = _items.Count;
+            _items.Add(o);
+        }
+
+        public void Remove(SceneObject o)
+        {
+            var slot = o.TagSlot;
+            o.TagSlot = -1;
+            if (slot >= 0 && slot < _items.Count && _items[slot] == o)
+            {
+                _items[slot] = null!;
+                // A list nobody reads (no one asks for "Untagged") still must not grow for good.
+                if (++_holes > 32 && _holes * 2 > _items.Count) Compacted();
+            }
+            else
+            {
+                _items.Remove(o);
+            }
+        }
+
+        public List<SceneObject> Compacted()
+        {
+            if (_holes == 0) return _items;
+            var w = 0;
+            for (var r = 0; r < _items.Count; r++)
+            {
+                var o = _items[r];
+                if (o == null) continue;
+                o.TagSlot = w;
+                _items[w++] = o;
+            }
+            _items.RemoveRange(w, _items.Count - w);
+            _holes = 0;
+            return _items;
+        }
+    }
+
     private void AddTag(SceneObject o, string tag)
     {
         if (!_tags.TryGetValue(tag, out var list))
         {
-            list = new List<SceneObject>();
+            list = new TagList();
             _tags[tag] = list;
         }
         list.Add(o);

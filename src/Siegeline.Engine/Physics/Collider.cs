@@ -28,6 +28,7 @@ public abstract class Collider : Behaviour
     internal int QueryStamp;
     internal int RootId;
     internal bool Registered;
+    internal bool ShapeStale = true;
     // Bookkeeping of the physics grid.
     internal int LiveIndex = -1;
     internal int FreshStamp, MovedStamp, OutsideStamp;
@@ -43,7 +44,7 @@ public abstract class Collider : Behaviour
     protected override void OnEnable() => World.Physics.Register(this);
     protected override void OnDisable() => World.Physics.Unregister(this);
 
-    /// <summary>Recomputes the world-space shape from the transform.</summary>
+    /// <summary>Recomputes the world-space shape from the transform. It must read the world matrix (not only a root's position), so the transform is left clean and its next move is reported.</summary>
     internal abstract void UpdateShape();
 
     internal abstract bool Overlaps(Collider other);

@@ -13,7 +13,8 @@ namespace Siegeline.Engine;
 /// entries in one shared array: filing a collider is an array write, where a table of cells
 /// by key cost a lookup per cell and a new list for every cell a moving object first entered.
 /// A pair shares several cells when both are large; it is tested only in the first cell of
-/// their overlap, so no set of tested pairs is needed.
+/// their overlap, so no set of tested pairs is needed. Triggers and solid colliders are
+/// chained apart in each cell: two solid ones never touch, and a crowd of them is never paired.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -43,7 +44,8 @@ public sealed class PhysicsWorld
     // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell.
     private float _cell = 2f;
     private int _gx0, _gz0, _gw, _gh;
-    private int[] _heads = Array.Empty<int>();
+    private int[] _heads = Array.Empty<int>();       // chains of triggers
+    private int[] _solidHeads = Array.Empty<int>();  // chains of solid colliders
     private Collider[] _entryCollider = new Collider[256];
     private int[] _entryNext = new int[256];
     private int _entryCount;
@@ -73,6 +75,7 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        c.ShapeStale = true;
         c.FreshStamp = _gridStamp;
         c.LiveIndex = _live.Count;
         _live.Add(c);
@@ -107,6 +110,7 @@ public sealed class PhysicsWorld
 
     internal void OnMoved(Collider c)
     {
+        c.ShapeStale = true;
         if (!c.Registered || c.MovedStamp == _gridStamp) return;
         c.MovedStamp = _gridStamp;
         _moved.Add(c);
@@ -122,6 +126,7 @@ public sealed class PhysicsWorld
         _contacts.Clear();
 
         var heads = _heads;
+        var solids = _solidHeads;
         var next = _entryNext;
         var cols = _entryCollider;
         for (var u = 0; u < _usedCells.Count; u++)
@@ -132,15 +137,8 @@ public sealed class PhysicsWorld
             for (var i = heads[cell]; i >= 0; i = next[i])
             {
                 var a = cols[i];
-                for (var j = next[i]; j >= 0; j = next[j])
-                {
-                    var b = cols[j];
-                    if (!a.IsTrigger && !b.IsTrigger) continue;
-                    if (a.RootId == b.RootId) continue;
-                    // Only in the first cell the two share, so a pair is tested once.
-                    if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) continue;
-                    TestPair(a, b);
-                }
+                for (var j = next[i]; j >= 0; j = next[j]) TestInCell(a, cols[j], cx, cz);
+                for (var j = solids[cell]; j >= 0; j = next[j]) TestInCell(a, cols[j], cx, cz);
             }
         }
         for (var k = 0; k < _oversized.Count; k++)
@@ -179,6 +177,13 @@ public sealed class PhysicsWorld
         _fresh.Clear();
         _moved.Clear();
         _outside.Clear();
+        // Only the cells used last time hold chains: emptying those leaves every cell empty,
+        // whatever shape the grid takes this time.
+        for (var i = 0; i < _usedCells.Count; i++)
+        {
+            _heads[_usedCells[i]] = -1;
+            _solidHeads[_usedCells[i]] = -1;
+        }
         _usedCells.Clear();
         _entryCount = 0;
         _gridStamp++;
@@ -190,8 +195,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _live.Count; i++)
         {
             var c = _live[i];
-            c.UpdateShape();
-            c.RootId = c.Transform.Root.SceneObject.Id;
+            EnsureShape(c);
             c.Oversized = false;
             var lo = c.BoundsMin;
             var hi = c.BoundsMax;
@@ -236,8 +240,13 @@ public sealed class PhysicsWorld
             _cell *= 2f;
         }
         var cells = _gw * _gh;
-        if (_heads.Length < cells) _heads = new int[Math.Max(cells, _heads.Length * 3 / 2)];
-        Array.Fill(_heads, -1, 0, cells);
+        if (_heads.Length < cells)
+        {
+            _heads = new int[Math.Max(cells, _heads.Length * 3 / 2)];
+            _solidHeads = new int[_heads.Length];
+            Array.Fill(_heads, -1);
+            Array.Fill(_solidHeads, -1);
+        }
 
         for (var i = 0; i < _live.Count; i++)
         {
@@ -282,11 +291,12 @@ public sealed class PhysicsWorld
                     Array.Resize(ref _entryCollider, _entryCount * 2);
                     Array.Resize(ref _entryNext, _entryCount * 2);
                 }
-                var head = _heads[cell];
-                if (head < 0) _usedCells.Add(cell);
+                var heads = c.IsTrigger ? _heads : _solidHeads;
+                var head = heads[cell];
+                if (_heads[cell] < 0 && _solidHeads[cell] < 0) _usedCells.Add(cell);
                 _entryCollider[_entryCount] = c;
                 _entryNext[_entryCount] = head;
-                _heads[cell] = _entryCount++;
+                heads[cell] = _entryCount++;
             }
         (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
     }
@@ -299,11 +309,33 @@ public sealed class PhysicsWorld
             var c = _moved[i];
             c.MovedStamp = 0;
             if (!c.Registered) continue;
-            c.UpdateShape();
+            EnsureShape(c);
             // One registered in this frame has no cells yet; the fresh list covers it.
             if (c.FreshStamp != _gridStamp) File(c, filed: true);
         }
         _moved.Clear();
+    }
+
+    /// <summary>
+    /// Recomputes a collider's world shape if it moved since it was last computed. Computing
+    /// it leaves the transform chain clean, so the next move of the object or of any parent
+    /// reports itself again (see Transform.MarkDirty); most colliders were already brought up
+    /// to date by the frame's first query, and the step reuses that.
+    /// </summary>
+    private static void EnsureShape(Collider c)
+    {
+        if (!c.ShapeStale) return;
+        c.UpdateShape();
+        c.RootId = c.Transform.Root.SceneObject.Id;
+        c.ShapeStale = false;
+    }
+
+    private void TestInCell(Collider a, Collider b, int cx, int cz)
+    {
+        if (a.RootId == b.RootId) return;
+        // Only in the first cell the two share, so a pair is tested once.
+        if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) return;
+        TestPair(a, b);
     }
 
     private void TestPair(Collider a, Collider b)
@@ -363,8 +395,13 @@ public sealed class PhysicsWorld
             var z1 = (int)MathF.Min(fz1, _gz0 + _gh - 1);
             for (var z = z0; z <= z1; z++)
                 for (var x = x0; x <= x1; x++)
-                    for (var e = _heads[(z - _gz0) * _gw + (x - _gx0)]; e >= 0; e = _entryNext[e])
+                {
+                    var cell = (z - _gz0) * _gw + (x - _gx0);
+                    for (var e = _heads[cell]; e >= 0; e = _entryNext[e])
                         Consider(_entryCollider[e], center, radius, stamp, results);
+                    for (var e = _solidHeads[cell]; e >= 0; e = _entryNext[e])
+                        Consider(_entryCollider[e], center, radius, stamp, results);
+                }
             foreach (var c in _oversized) Consider(c, center, radius, stamp, results);
             foreach (var c in _fresh) Consider(c, center, radius, stamp, results);
             foreach (var c in _outside) Consider(c, center, radius, stamp, results);
@@ -386,7 +423,7 @@ public sealed class PhysicsWorld
         if (c.QueryStamp == stamp) return;
         c.QueryStamp = stamp;
         if (!c.Registered || c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled) return;
-        c.UpdateShape();
+        EnsureShape(c);
         if (c.OverlapsSphere(center, radius)) results.Add(c);
     }
 
@@ -401,7 +438,7 @@ public sealed class PhysicsWorld
         foreach (var c in _live)
         {
             if (filter != null && !filter(c)) continue;
-            c.UpdateShape();
+            EnsureShape(c);
             if (c.Raycast(origin, direction, out var d) && d <= maxDistance && d < best)
             {
                 best = d;

@@ -35,8 +35,14 @@ public sealed class Camera : Behaviour
 
     /// <summary>Window pixels (origin top-left) and depth; a negative depth is behind the camera.</summary>
     public Vector3 WorldToScreen(Vector3 world, Vector2 screenSize)
+        => WorldToScreen(world, screenSize, ViewProjection(screenSize));
+
+    internal Matrix4x4 ViewProjection(Vector2 screenSize) => ViewMatrix * ProjectionMatrix(screenSize.X / screenSize.Y);
+
+    /// <summary>The same with the camera's matrices worked out once, for the many points of one layout.</summary>
+    internal static Vector3 WorldToScreen(Vector3 world, Vector2 screenSize, in Matrix4x4 viewProjection)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix(screenSize.X / screenSize.Y));
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(-1, -1, -1);
         var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
         return new Vector3((ndc.X + 1f) * 0.5f * screenSize.X, (1f - ndc.Y) * 0.5f * screenSize.Y, clip.W);

@@ -16,6 +16,7 @@ public sealed class Canvas : Behaviour
     public Vector3 WorldOffset { get; set; }
 
     internal int Order;
+    internal float SortDistance;
 
     protected override void OnEnable() => World.Registry<Canvas>().Add(this);
     protected override void OnDisable() => World.Registry<Canvas>().Remove(this);

@@ -36,9 +36,8 @@ public sealed class UiSystem
         if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
         if (a.Mode == CanvasMode.World && _orderCamera != null)
         {
-            var eye = _orderCamera.Transform.Position;
-            var da = Vector3.DistanceSquared(eye, a.Transform.Position);
-            var db = Vector3.DistanceSquared(eye, b.Transform.Position);
+            var da = a.SortDistance;
+            var db = b.SortDistance;
             if (da != db) return db.CompareTo(da);
         }
         return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
@@ -70,11 +69,20 @@ public sealed class UiSystem
         _canvases.Clear();
         foreach (var c in _world.Registry<Canvas>()) _canvases.Add(c);
         var cam = Camera.Main;
-        for (var i = 0; i < _canvases.Count; i++) _canvases[i].Order = i;
+        // Distances worked out once per canvas, not twice per comparison: a battle sorts a
+        // thousand health bars every frame.
+        var eye = cam?.Transform.Position ?? Vector3.Zero;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            c.Order = i;
+            if (c.Mode == CanvasMode.World && cam != null) c.SortDistance = Vector3.DistanceSquared(eye, c.Transform.Position);
+        }
         _orderCamera = cam;
         _canvases.Sort(_canvasOrder);
         _orderCamera = null;
 
+        var viewProjection = cam?.ViewProjection(screen) ?? Matrix4x4.Identity;
         foreach (var canvas in _canvases)
         {
             var obj = canvas.SceneObject;
@@ -89,7 +97,7 @@ public sealed class UiSystem
             else
             {
                 if (cam == null) continue;
-                var p = cam.WorldToScreen(obj.Transform.Position + canvas.WorldOffset, screen);
+                var p = Camera.WorldToScreen(obj.Transform.Position + canvas.WorldOffset, screen, viewProjection);
                 if (p.Z <= 0f) continue;
                 scale = s * canvas.WorldScale;
                 var r = obj.GetComponent<UiRect>();
