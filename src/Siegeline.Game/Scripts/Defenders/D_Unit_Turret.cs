@@ -100,33 +100,7 @@ public class D_Unit_Turret : Anims_Template
         }
     }
 
-    private SceneObject FindNearest(IReadOnlyList<SceneObject> candidates, out float shortest)
-    {
-        shortest = float.PositiveInfinity;
-        SceneObject nearest = null;
-        var own = Transform.Position;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            var d = Vector3.Distance(own, candidates[i].Transform.Position);
-            // Strictly nearer only: of two at the same distance the first listed stays.
-            if (d < shortest)
-            {
-                shortest = d;
-                nearest = candidates[i];
-            }
-        }
-        return nearest;
-    }
-
-    private void LockOnTarget()
-    {
-        if (partToRotate == null) return;
-        var dir = target.Position - Transform.Position;
-        var look = MathX.LookRotation(dir, Vector3.UnitY);
-        var blend = MathX.Lerp(partToRotate.Rotation, look, Time.DeltaTime * turnSpeed);
-        var euler = MathX.ToEulerDegrees(blend);
-        partToRotate.Rotation = MathX.FromEulerDegrees(0f, euler.Y, 0f);
-    }
+    private void LockOnTarget() => TurnHeadTowards(partToRotate, target.Position, turnSpeed);
 
     public void Shoot()
     {

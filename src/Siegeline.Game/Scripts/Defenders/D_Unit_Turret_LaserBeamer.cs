@@ -76,19 +76,7 @@ public class D_Unit_Turret_LaserBeamer : Anims_Template
 
     private void UpdateTarget()
     {
-        var candidates = SceneObject.FindAllWithTag(enemyTag);
-        var shortest = float.PositiveInfinity;
-        SceneObject nearest = null;
-        var own = Transform.Position;
-        for (var i = 0; i < candidates.Count; i++)
-        {
-            var d = Vector3.Distance(own, candidates[i].Transform.Position);
-            if (d < shortest)
-            {
-                shortest = d;
-                nearest = candidates[i];
-            }
-        }
+        var nearest = FindNearest(SceneObject.FindAllWithTag(enemyTag), out var shortest);
 
         if (nearest != null && shortest <= range)
         {
@@ -101,14 +89,7 @@ public class D_Unit_Turret_LaserBeamer : Anims_Template
         }
     }
 
-    private void LockOnTarget()
-    {
-        if (partToRotate == null) return;
-        var look = MathX.LookRotation(target.Position - Transform.Position, Vector3.UnitY);
-        var blend = MathX.Lerp(partToRotate.Rotation, look, Time.DeltaTime * turnSpeed);
-        var euler = MathX.ToEulerDegrees(blend);
-        partToRotate.Rotation = MathX.FromEulerDegrees(0f, euler.Y, 0f);
-    }
+    private void LockOnTarget() => TurnHeadTowards(partToRotate, target.Position, turnSpeed);
 
     private void UseTheLaser()
     {
