@@ -15,12 +15,7 @@ public class AudioManager : Behaviour
         foreach (var s in sounds)
         {
             if (s == null) continue;
-            s.source = SceneObject.AddComponent<AudioSource>();
-            s.source.Clip = s.clip;
-            s.source.Volume = s.volume;
-            s.source.Pitch = s.pitch;
-            s.source.Loop = s.loop;
-            s.source.Mute = s.mute;
+            s.CreateSource(SceneObject);
             s.source.SpatialBlend = s.spatialBlend;
             s.source.MaxDistance = s.maxDistance;
             s.source.MinDistance = s.minDistance;

@@ -25,12 +25,7 @@ public class MusicManager : Behaviour
         {
             if (s == null) continue;
             // Music is never positioned: the source keeps its 2D defaults.
-            s.source = SceneObject.AddComponent<AudioSource>();
-            s.source.Clip = s.clip;
-            s.source.Volume = s.volume;
-            s.source.Pitch = s.pitch;
-            s.source.Loop = s.loop;
-            s.source.Mute = s.mute;
+            s.CreateSource(SceneObject);
         }
     }
 

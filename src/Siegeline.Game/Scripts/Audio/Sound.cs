@@ -30,6 +30,22 @@ public class Sound
     // Made at run time by whoever owns the list; never authored.
     [NonSerialized] public AudioSource source;
 
+    /// <summary>
+    /// Adds this entry's own audio source to an object and gives it the settings every
+    /// owner applies, in this order: clip, volume, pitch, loop, mute. Positioned settings
+    /// are the sound library's to add; music keeps the source's 2D defaults.
+    /// </summary>
+    public AudioSource CreateSource(SceneObject owner)
+    {
+        source = owner.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Pitch = pitch;
+        source.Loop = loop;
+        source.Mute = mute;
+        return source;
+    }
+
     /// <summary>The engine's roll-off mode for this entry.</summary>
     public static AudioRolloff ToEngine(VolumeRolloff rolloff) => (AudioRolloff)(int)rolloff;
 }
