@@ -108,33 +108,35 @@ foreach (var n in sizes)
     ui.Dispose();
 }
 
-unsafe { // The first level of the game as it plays: its own meshes, lights, effects and interface.
-{
-    var scenes = Siegeline.Content.BuildSettings.CreateSceneList();
-    if (scenes.Count > Siegeline.Content.BuildSettings.FirstLevelIndex)
+unsafe
+{ // The first level of the game as it plays: its own meshes, lights, effects and interface.
     {
-        var world = new World(new WorldOptions { Scenes = scenes });
-        world.Input.ScreenSize = new Vector2(width, height);
-        world.LoadSceneNow(Siegeline.Content.BuildSettings.FirstLevelIndex);
-        world.Run(900);
-        var ui = new UiRenderer(new FontCache());
-        void Frame()
+        var scenes = Siegeline.Content.BuildSettings.CreateSceneList();
+        if (scenes.Count > Siegeline.Content.BuildSettings.FirstLevelIndex)
         {
-            world.Step(1f / 60f);
-            renderer.Draw(world, width, height);
-            ui.Draw(world);
+            var world = new World(new WorldOptions { Scenes = scenes });
+            world.Input.ScreenSize = new Vector2(width, height);
+            world.LoadSceneNow(Siegeline.Content.BuildSettings.FirstLevelIndex);
+            world.Run(900);
+            var ui = new UiRenderer(new FontCache());
+            void Frame()
+            {
+                world.Step(1f / 60f);
+                renderer.Draw(world, width, height);
+                ui.Draw(world);
+            }
+            Measure(Frame, 0.5);
+            var (fps, frames, bytes) = Measure(Frame, seconds);
+            Console.WriteLine($"first level after 15 s of play, whole frame: {fps:0.0} fps with {world.Registry<MeshRenderer>().Count} meshes, {bytes / (double)frames:0.0} bytes allocated per frame");
+            var (sceneFps, sceneFrames, sceneBytes) = Measure(() => renderer.Draw(world, width, height), seconds / 2);
+            var (uiFps, uiFrames, uiBytes) = Measure(() => ui.Draw(world), seconds / 2);
+            Console.WriteLine($"  scene alone {sceneFps:0.0} fps ({sceneBytes / (double)sceneFrames:0.0} bytes per frame), interface alone {uiFps:0.0} fps ({uiBytes / (double)uiFrames:0.0} bytes per frame); the rest is the game's own step");
+            ui.Dispose();
         }
-        Measure(Frame, 0.5);
-        var (fps, frames, bytes) = Measure(Frame, seconds);
-        Console.WriteLine($"first level after 15 s of play, whole frame: {fps:0.0} fps with {world.Registry<MeshRenderer>().Count} meshes, {bytes / (double)frames:0.0} bytes allocated per frame");
-        var (sceneFps, sceneFrames, sceneBytes) = Measure(() => renderer.Draw(world, width, height), seconds / 2);
-        var (uiFps, uiFrames, uiBytes) = Measure(() => ui.Draw(world), seconds / 2);
-        Console.WriteLine($"  scene alone {sceneFps:0.0} fps ({sceneBytes / (double)sceneFrames:0.0} bytes per frame), interface alone {uiFps:0.0} fps ({uiBytes / (double)uiFrames:0.0} bytes per frame); the rest is the game's own step");
-        ui.Dispose();
     }
-}
 
-Raylib.MemFree(material.Maps); }
+    Raylib.MemFree(material.Maps);
+}
 // Everything on the GPU goes before the window (and its OpenGL context) does.
 renderer.Dispose();
 meshes.Dispose();

@@ -54,9 +54,12 @@ public class WebRequestTests : EngineTest
     [Fact]
     public void Success_gives_the_body_and_an_empty_error_and_failure_the_error_and_no_body()
     {
-        var transport = new RecordingTransport { Answer = url => url.Contains("missing")
+        var transport = new RecordingTransport
+        {
+            Answer = url => url.Contains("missing")
             ? Task.FromException<string>(new WebRequestException("HTTP/1.1 404 Not Found"))
-            : Task.FromResult("{\"appId\":\"x\"}") };
+            : Task.FromResult("{\"appId\":\"x\"}")
+        };
 
         var ok = Wait(WebRequest.Get("http://example.org/ok.json", transport));
         Assert.Equal(("", "{\"appId\":\"x\"}"), (ok.Error, ok.Text));

@@ -256,43 +256,43 @@ public sealed class Autoplay
         switch (step.Action)
         {
             case BuildPlan.Build:
-            {
-                var kind = UnitKinds.ByName(step.Unit!);
-                if (node.defendingUnit.Exists()) yield break;
-                // Wait for the gold, as a player would watch the counter.
-                while (PlayerStats.Gold < kind.Cost)
                 {
-                    if (ended()) yield break;
-                    yield return null;
-                }
-                for (var attempt = 0; attempt < 3 && !node.defendingUnit.Exists() && !ended(); attempt++)
-                {
-                    if (!parts.Hud.Panel.panelIsUnfolded)
+                    var kind = UnitKinds.ByName(step.Unit!);
+                    if (node.defendingUnit.Exists()) yield break;
+                    // Wait for the gold, as a player would watch the counter.
+                    while (PlayerStats.Gold < kind.Cost)
                     {
-                        foreach (var f in Click(parts.Hud.UnitsButton, "the units button")) yield return f;
-                        foreach (var f in WaitFrames(12)) yield return f;
+                        if (ended()) yield break;
+                        yield return null;
                     }
-                    var catalog = kind.IsTrap ? parts.Hud.TrapsCatalog : parts.Hud.TurretsCatalog;
-                    if (!catalog.ActiveSelf)
-                        foreach (var f in Click(kind.IsTrap ? parts.Hud.TrapsTab : parts.Hud.TurretsTab, "a catalogue tab")) yield return f;
-                    foreach (var f in Click(parts.Hud.UnitButtons[kind.Item], $"the {kind.Caption} button")) yield return f;
-                    foreach (var f in PressNode(parts, node)) yield return f;
-                    foreach (var f in WaitFrames(2)) yield return f;
+                    for (var attempt = 0; attempt < 3 && !node.defendingUnit.Exists() && !ended(); attempt++)
+                    {
+                        if (!parts.Hud.Panel.panelIsUnfolded)
+                        {
+                            foreach (var f in Click(parts.Hud.UnitsButton, "the units button")) yield return f;
+                            foreach (var f in WaitFrames(12)) yield return f;
+                        }
+                        var catalog = kind.IsTrap ? parts.Hud.TrapsCatalog : parts.Hud.TurretsCatalog;
+                        if (!catalog.ActiveSelf)
+                            foreach (var f in Click(kind.IsTrap ? parts.Hud.TrapsTab : parts.Hud.TurretsTab, "a catalogue tab")) yield return f;
+                        foreach (var f in Click(parts.Hud.UnitButtons[kind.Item], $"the {kind.Caption} button")) yield return f;
+                        foreach (var f in PressNode(parts, node)) yield return f;
+                        foreach (var f in WaitFrames(2)) yield return f;
+                    }
+                    if (!node.defendingUnit.Exists() && !ended()) throw new AutoplayStuck($"could not build {kind.Caption} on node {step.Node}");
+                    break;
                 }
-                if (!node.defendingUnit.Exists() && !ended()) throw new AutoplayStuck($"could not build {kind.Caption} on node {step.Node}");
-                break;
-            }
             case BuildPlan.Sell:
             case BuildPlan.Range:
-            {
-                if (!node.isUnitInstalled) yield break;
-                foreach (var f in PressNode(parts, node)) yield return f;
-                foreach (var f in WaitFrames(3)) yield return f;
-                var button = step.Action == BuildPlan.Sell ? parts.Hud.SellButton : parts.Hud.RangeButton;
-                foreach (var f in Click(button, step.Action == BuildPlan.Sell ? "the sell button" : "the range button")) yield return f;
-                foreach (var f in WaitFrames(2)) yield return f;
-                break;
-            }
+                {
+                    if (!node.isUnitInstalled) yield break;
+                    foreach (var f in PressNode(parts, node)) yield return f;
+                    foreach (var f in WaitFrames(3)) yield return f;
+                    var button = step.Action == BuildPlan.Sell ? parts.Hud.SellButton : parts.Hud.RangeButton;
+                    foreach (var f in Click(button, step.Action == BuildPlan.Sell ? "the sell button" : "the range button")) yield return f;
+                    foreach (var f in WaitFrames(2)) yield return f;
+                    break;
+                }
         }
     }
 

@@ -33,10 +33,10 @@ public static class Effects
         var fall = MathF.Exp(-1f / (releaseSeconds * Synth.SampleRate));
         var n = Math.Min(x.Length, trigger.Length);
         for (var pass = 0; pass < 2; pass++)
-        for (var i = 0; i < n; i++)
-        {
-            env = Math.Max(Math.Abs(trigger[i]), env * fall);
-            if (pass == 1) x[i] *= 1f - depth * Math.Min(env, 1f);
-        }
+            for (var i = 0; i < n; i++)
+            {
+                env = Math.Max(Math.Abs(trigger[i]), env * fall);
+                if (pass == 1) x[i] *= 1f - depth * Math.Min(env, 1f);
+            }
     }
 }

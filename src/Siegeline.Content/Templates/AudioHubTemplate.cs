@@ -1,6 +1,6 @@
 using System.Numerics;
-using Siegeline.Content.Sounds;
 using ShopSystem;
+using Siegeline.Content.Sounds;
 using Siegeline.Engine;
 
 namespace Siegeline.Content;

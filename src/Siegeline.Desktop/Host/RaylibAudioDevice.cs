@@ -1,8 +1,8 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Siegeline.Engine;
-using RSound = Raylib_cs.Sound;
 using RMusic = Raylib_cs.Music;
+using RSound = Raylib_cs.Sound;
 
 namespace Siegeline.Desktop.Host;
 

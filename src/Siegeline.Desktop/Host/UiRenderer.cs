@@ -88,31 +88,31 @@ public sealed unsafe class UiRenderer : IDisposable
                 if (hasOutline) Raylib.DrawRectangleLinesEx(full, thickness, outline);
                 break;
             case ImageShape.RoundedRectangle:
-            {
-                var radius = MathF.Max(0f, image.CornerRadius * scale);
-                if (color.A > 0 && fill > 0f) Raylib.DrawRectangleRounded(filled, Roundness(filled, radius), 0, color);
-                if (hasOutline)
                 {
-                    // Raylib strokes rounded outlines outside the rectangle; keep the stroke inside the element.
-                    var inner = Inset(full, thickness);
-                    Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, MathF.Max(0f, radius - thickness)), 0, thickness, outline);
+                    var radius = MathF.Max(0f, image.CornerRadius * scale);
+                    if (color.A > 0 && fill > 0f) Raylib.DrawRectangleRounded(filled, Roundness(filled, radius), 0, color);
+                    if (hasOutline)
+                    {
+                        // Raylib strokes rounded outlines outside the rectangle; keep the stroke inside the element.
+                        var inner = Inset(full, thickness);
+                        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, MathF.Max(0f, radius - thickness)), 0, thickness, outline);
+                    }
+                    break;
                 }
-                break;
-            }
             default:
-            {
-                var clipped = fill < 1f;
-                if (clipped)
                 {
-                    if (fill <= 0f) { if (hasOutline) DrawShapeOutline(image.Shape, full, thickness, outline); break; }
-                    Rlgl.DrawRenderBatchActive();
-                    Raylib.BeginScissorMode((int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
+                    var clipped = fill < 1f;
+                    if (clipped)
+                    {
+                        if (fill <= 0f) { if (hasOutline) DrawShapeOutline(image.Shape, full, thickness, outline); break; }
+                        Rlgl.DrawRenderBatchActive();
+                        Raylib.BeginScissorMode((int)MathF.Floor(filled.X), (int)MathF.Floor(filled.Y), (int)MathF.Ceiling(filled.Width), (int)MathF.Ceiling(filled.Height));
+                    }
+                    if (color.A > 0) DrawShape(image.Shape, full, color);
+                    if (clipped) Raylib.EndScissorMode();
+                    if (hasOutline) DrawShapeOutline(image.Shape, full, thickness, outline);
+                    break;
                 }
-                if (color.A > 0) DrawShape(image.Shape, full, color);
-                if (clipped) Raylib.EndScissorMode();
-                if (hasOutline) DrawShapeOutline(image.Shape, full, thickness, outline);
-                break;
-            }
         }
     }
 
@@ -160,33 +160,33 @@ public sealed unsafe class UiRenderer : IDisposable
         switch (shape)
         {
             case ImageShape.Circle:
-            {
-                var radius = MathF.Min(r.Width, r.Height) * 0.5f;
-                Raylib.DrawRing(new Vector2(cx, cy), MathF.Max(0f, radius - thickness), radius, 0f, 360f, 0, color);
-                break;
-            }
+                {
+                    var radius = MathF.Min(r.Width, r.Height) * 0.5f;
+                    Raylib.DrawRing(new Vector2(cx, cy), MathF.Max(0f, radius - thickness), radius, 0f, 360f, 0, color);
+                    break;
+                }
             case ImageShape.Triangle:
-            {
-                var a = new Vector2(cx, r.Y);
-                var b = new Vector2(r.X, r.Y + r.Height);
-                var c = new Vector2(r.X + r.Width, r.Y + r.Height);
-                Raylib.DrawLineEx(a, b, thickness, color);
-                Raylib.DrawLineEx(b, c, thickness, color);
-                Raylib.DrawLineEx(c, a, thickness, color);
-                break;
-            }
+                {
+                    var a = new Vector2(cx, r.Y);
+                    var b = new Vector2(r.X, r.Y + r.Height);
+                    var c = new Vector2(r.X + r.Width, r.Y + r.Height);
+                    Raylib.DrawLineEx(a, b, thickness, color);
+                    Raylib.DrawLineEx(b, c, thickness, color);
+                    Raylib.DrawLineEx(c, a, thickness, color);
+                    break;
+                }
             case ImageShape.Diamond:
-            {
-                var top = new Vector2(cx, r.Y);
-                var left = new Vector2(r.X, cy);
-                var bottom = new Vector2(cx, r.Y + r.Height);
-                var right = new Vector2(r.X + r.Width, cy);
-                Raylib.DrawLineEx(top, left, thickness, color);
-                Raylib.DrawLineEx(left, bottom, thickness, color);
-                Raylib.DrawLineEx(bottom, right, thickness, color);
-                Raylib.DrawLineEx(right, top, thickness, color);
-                break;
-            }
+                {
+                    var top = new Vector2(cx, r.Y);
+                    var left = new Vector2(r.X, cy);
+                    var bottom = new Vector2(cx, r.Y + r.Height);
+                    var right = new Vector2(r.X + r.Width, cy);
+                    Raylib.DrawLineEx(top, left, thickness, color);
+                    Raylib.DrawLineEx(left, bottom, thickness, color);
+                    Raylib.DrawLineEx(bottom, right, thickness, color);
+                    Raylib.DrawLineEx(right, top, thickness, color);
+                    break;
+                }
             default:
                 Raylib.DrawRectangleLinesEx(r, thickness, color);
                 break;

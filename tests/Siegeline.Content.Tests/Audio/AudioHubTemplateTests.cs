@@ -15,7 +15,8 @@ public class AudioHubTemplateTests : AudioContentTest
         new SceneEntry("MainMenu", Camera),
         new SceneEntry("Shop", Camera),
         new SceneEntry("Level", Camera),
-    })) { }
+    }))
+    { }
 
     private SceneObject Hub() => World.FindByName("Audio_Hub");
 
@@ -71,13 +72,13 @@ public class AudioHubTemplateTests : AudioContentTest
 
         var raised = 0;
         foreach (var t in typeof(AudioManager).Assembly.GetTypes())
-        foreach (var e in t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-        {
-            var field = t.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic);
-            if (field?.GetValue(null) is not Action handlers || !handlers.GetInvocationList().Any(d => d.Target == router)) continue;
-            handlers();
-            raised++;
-        }
+            foreach (var e in t.GetEvents(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var field = t.GetField(e.Name, BindingFlags.Static | BindingFlags.NonPublic);
+                if (field?.GetValue(null) is not Action handlers || !handlers.GetInvocationList().Any(d => d.Target == router)) continue;
+                handlers();
+                raised++;
+            }
         Step(60);
 
         Assert.Equal(47, raised);

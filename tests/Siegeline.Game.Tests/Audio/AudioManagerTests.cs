@@ -17,8 +17,16 @@ public class AudioManagerTests : GameTest
         var clip = Clip("Boom");
         var entry = new Sound
         {
-            name = "Boom", clip = clip, volume = 0.4f, pitch = 0.8f, spatialBlend = 0.5f,
-            volumeRolloff = Sound.VolumeRolloff.LinearRolloff, minDistance = 3f, maxDistance = 40f, loop = true, mute = true,
+            name = "Boom",
+            clip = clip,
+            volume = 0.4f,
+            pitch = 0.8f,
+            spatialBlend = 0.5f,
+            volumeRolloff = Sound.VolumeRolloff.LinearRolloff,
+            minDistance = 3f,
+            maxDistance = 40f,
+            loop = true,
+            mute = true,
         };
         var library = Library(entry, Entry("Other"));
 

@@ -24,7 +24,8 @@ public class ObjectSpawnerTests : GameTest
             new SceneEntry("Level", w => w.CreateObject("Level")),
             new SceneEntry("Level2", w => w.CreateObject("Level2")),
         }),
-    }) { }
+    })
+    { }
 
     private int Count(string name) => World.Roots.Count(r => r.Name == name && !r.IsDestroyed);
 

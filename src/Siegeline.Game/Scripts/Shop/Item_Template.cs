@@ -1,17 +1,16 @@
 using Siegeline.Engine;
 
-namespace ShopSystem
+namespace ShopSystem;
+
+/// <summary>The widgets of one shop row; the shop fills them every frame.</summary>
+public class Item_Template : Behaviour
 {
-    /// <summary>The widgets of one shop row; the shop fills them every frame.</summary>
-    public class Item_Template : Behaviour
-    {
-        public Label titleText;
-        public Label levelText;
-        public Label costText;
-        public SceneObject costTextGO;
-        public Label UpgradeText;
-        public Button upgradeButton;
-        public Button statsButton;
-        public int unitLevel;
-    }
+    public Label titleText;
+    public Label levelText;
+    public Label costText;
+    public SceneObject costTextGO;
+    public Label UpgradeText;
+    public Button upgradeButton;
+    public Button statsButton;
+    public int unitLevel;
 }

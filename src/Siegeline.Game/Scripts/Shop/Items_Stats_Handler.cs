@@ -1,98 +1,97 @@
 using System.Globalization;
 using Siegeline.Engine;
 
-namespace ShopSystem
+namespace ShopSystem;
+
+/// <summary>
+/// The statistics panel: the name and up to four values of the selected item at its
+/// current level, rewritten every frame so a purchase shows at once.
+/// </summary>
+public class Items_Stats_Handler : Behaviour
 {
-    /// <summary>
-    /// The statistics panel: the name and up to four values of the selected item at its
-    /// current level, rewritten every frame so a purchase shows at once.
-    /// </summary>
-    public class Items_Stats_Handler : Behaviour
+    public ShopItemsScriptable[] shopItems;
+    public Main_Menu_Shop_UI menuShop_UI;
+    public Label titleText;
+    public Label attributeText_1;
+    public Label attributeText_2;
+    public Label attributeText_3;
+    public Label attributeText_4;
+    public int selected_ItemIndex = 0;
+    public int laserBeamer_Index = 3;
+    public int turretBuffer_Index = 8;
+    public int binder_index = 10;
+    public int goldGenerator_index = 11;
+    public int antiMine_index = 12;
+
+    public void OnBtnClick_ShowItemStats(int itemIndex) => selected_ItemIndex = itemIndex;
+
+    protected override void Start()
     {
-        public ShopItemsScriptable[] shopItems;
-        public Main_Menu_Shop_UI menuShop_UI;
-        public Label titleText;
-        public Label attributeText_1;
-        public Label attributeText_2;
-        public Label attributeText_3;
-        public Label attributeText_4;
-        public int selected_ItemIndex = 0;
-        public int laserBeamer_Index = 3;
-        public int turretBuffer_Index = 8;
-        public int binder_index = 10;
-        public int goldGenerator_index = 11;
-        public int antiMine_index = 12;
+        SetText(titleText, "");
+        SetLines("", "", "", "");
+    }
 
-        public void OnBtnClick_ShowItemStats(int itemIndex) => selected_ItemIndex = itemIndex;
+    protected override void Update()
+    {
+        var s = selected_ItemIndex;
+        var holders = menuShop_UI?.unitsLevelHandler;
+        // Buttons only pass existing items; anything else leaves the panel as it stands.
+        if (shopItems == null || holders == null || s < 0 || s >= shopItems.Length || s >= holders.Length) return;
+        var entry = shopItems[s];
+        var holder = holders[s];
+        if (entry == null || holder == null) return;
+        var r = entry.GetLevelInfo(holder.GetUnitLevel());
+        if (r == null) return;
 
-        protected override void Start()
+        SetText(titleText, entry.itemName);
+
+        // The ranges are fixed by the catalogue's layout; inside each range a few
+        // items are special and show lines of their own.
+        if (s <= 8)
         {
-            SetText(titleText, "");
-            SetLines("", "", "", "");
+            if (s == laserBeamer_Index)
+                SetLines("Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed),
+                    "Slowing % => " + F(r.slowingPercentage), "Damage/s => " + F(r.damageOverTime));
+            else if (s == turretBuffer_Index)
+                SetLines("Radius => " + F(r.radius), "", "", "");
+            else
+                SetLines("Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed), "Fire Rate => " + F(r.FireRate), "");
         }
-
-        protected override void Update()
+        else if (s <= 12)
         {
-            var s = selected_ItemIndex;
-            var holders = menuShop_UI?.unitsLevelHandler;
-            // Buttons only pass existing items; anything else leaves the panel as it stands.
-            if (shopItems == null || holders == null || s < 0 || s >= shopItems.Length || s >= holders.Length) return;
-            var entry = shopItems[s];
-            var holder = holders[s];
-            if (entry == null || holder == null) return;
-            var r = entry.GetLevelInfo(holder.GetUnitLevel());
-            if (r == null) return;
-
-            SetText(titleText, entry.itemName);
-
-            // The ranges are fixed by the catalogue's layout; inside each range a few
-            // items are special and show lines of their own.
-            if (s <= 8)
-            {
-                if (s == laserBeamer_Index)
-                    SetLines("Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed),
-                        "Slowing % => " + F(r.slowingPercentage), "Damage/s => " + F(r.damageOverTime));
-                else if (s == turretBuffer_Index)
-                    SetLines("Radius => " + F(r.radius), "", "", "");
-                else
-                    SetLines("Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed), "Fire Rate => " + F(r.FireRate), "");
-            }
-            else if (s <= 12)
-            {
-                if (s == binder_index)
-                    SetLines("TGR Radius => " + F(r.triggerRadius), "Bind Radius => " + F(r.bindRadius),
-                        "Bind Duration/Sec => " + F(r.bindDuration), "");
-                else if (s == goldGenerator_index)
-                    SetLines("Gold => " + r.goldToEarn.ToString(CultureInfo.CurrentCulture), "Cycle Time => " + F(r.gold_DelayTime), "", "");
-                else if (s == antiMine_index)
-                    SetLines("TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage_AS), "");
-                else
-                    SetLines("TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage), "");
-            }
-            else if (s <= 16)
-            {
-                SetLines("Bullet Speed => " + F(r.bullet_speed), "Damage => " + F(r.bullet_damage), "", "");
-            }
-            else if (s <= 19)
-            {
-                SetLines("Bullet Speed => " + F(r.bullet_speed), "Anti-Damage => " + F(r.bullet_ShieldDamage), "", "");
-            }
+            if (s == binder_index)
+                SetLines("TGR Radius => " + F(r.triggerRadius), "Bind Radius => " + F(r.bindRadius),
+                    "Bind Duration/Sec => " + F(r.bindDuration), "");
+            else if (s == goldGenerator_index)
+                SetLines("Gold => " + r.goldToEarn.ToString(CultureInfo.CurrentCulture), "Cycle Time => " + F(r.gold_DelayTime), "", "");
+            else if (s == antiMine_index)
+                SetLines("TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage_AS), "");
+            else
+                SetLines("TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage), "");
         }
-
-        // Up to seven significant digits, no trailing zeros, the player's decimal separator.
-        private static string F(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
-
-        private void SetLines(string l1, string l2, string l3, string l4)
+        else if (s <= 16)
         {
-            SetText(attributeText_1, l1);
-            SetText(attributeText_2, l2);
-            SetText(attributeText_3, l3);
-            SetText(attributeText_4, l4);
+            SetLines("Bullet Speed => " + F(r.bullet_speed), "Damage => " + F(r.bullet_damage), "", "");
         }
-
-        private static void SetText(Label label, string text)
+        else if (s <= 19)
         {
-            if (label != null) label.Text = text;
+            SetLines("Bullet Speed => " + F(r.bullet_speed), "Anti-Damage => " + F(r.bullet_ShieldDamage), "", "");
         }
+    }
+
+    // Up to seven significant digits, no trailing zeros, the player's decimal separator.
+    private static string F(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    private void SetLines(string l1, string l2, string l3, string l4)
+    {
+        SetText(attributeText_1, l1);
+        SetText(attributeText_2, l2);
+        SetText(attributeText_3, l3);
+        SetText(attributeText_4, l4);
+    }
+
+    private static void SetText(Label label, string text)
+    {
+        if (label != null) label.Text = text;
     }
 }

@@ -1,27 +1,26 @@
 using Siegeline.Engine;
 
-namespace ShopSystem
+namespace ShopSystem;
+
+/// <summary>Gives the ordinary bullet on its object the statistics of its item's current level, every frame.</summary>
+public class Stats_Bullet : Behaviour
 {
-    /// <summary>Gives the ordinary bullet on its object the statistics of its item's current level, every frame.</summary>
-    public class Stats_Bullet : Behaviour
+    public ShopItemsScriptable shopItemSO;
+    public Units_Data_Handler unitLevelHandler;
+    public Bullet bullet;
+
+    protected override void Start() => bullet = GetComponent<Bullet>();
+
+    protected override void Update() => StatsCheckerAndSetter_Final();
+
+    // Polled rather than notified: a level never changes while a level runs, and a
+    // handful of copies per unit and frame costs less than keeping subscriptions right.
+    private void StatsCheckerAndSetter_Final()
     {
-        public ShopItemsScriptable shopItemSO;
-        public Units_Data_Handler unitLevelHandler;
-        public Bullet bullet;
-
-        protected override void Start() => bullet = GetComponent<Bullet>();
-
-        protected override void Update() => StatsCheckerAndSetter_Final();
-
-        // Polled rather than notified: a level never changes while a level runs, and a
-        // handful of copies per unit and frame costs less than keeping subscriptions right.
-        private void StatsCheckerAndSetter_Final()
-        {
-            if (bullet == null || shopItemSO == null || unitLevelHandler == null) return;
-            var r = shopItemSO.GetLevelInfo(unitLevelHandler.GetUnitLevel());
-            if (r == null) return;
-            bullet.damage = r.bullet_damage;
-            bullet.speed = r.bullet_speed;
-        }
+        if (bullet == null || shopItemSO == null || unitLevelHandler == null) return;
+        var r = shopItemSO.GetLevelInfo(unitLevelHandler.GetUnitLevel());
+        if (r == null) return;
+        bullet.damage = r.bullet_damage;
+        bullet.speed = r.bullet_speed;
     }
 }

@@ -1,30 +1,29 @@
 using Siegeline.Engine;
 
-namespace ShopSystem
+namespace ShopSystem;
+
+/// <summary>Gives the anti-shield bullet on its object the statistics of its item's current level, every frame.</summary>
+public class Stats_Bullet_AS : Behaviour
 {
-    /// <summary>Gives the anti-shield bullet on its object the statistics of its item's current level, every frame.</summary>
-    public class Stats_Bullet_AS : Behaviour
+    public ShopItemsScriptable shopItemSO;
+    public Units_Data_Handler unitLevelHandler;
+    public Bullet bullet;
+
+    protected override void Start() => bullet = GetComponent<Bullet>();
+
+    protected override void Update() => StatsCheckerAndSetter_Final();
+
+    // Polled rather than notified: a level never changes while a level runs, and a
+    // handful of copies per unit and frame costs less than keeping subscriptions right.
+    private void StatsCheckerAndSetter_Final()
     {
-        public ShopItemsScriptable shopItemSO;
-        public Units_Data_Handler unitLevelHandler;
-        public Bullet bullet;
-
-        protected override void Start() => bullet = GetComponent<Bullet>();
-
-        protected override void Update() => StatsCheckerAndSetter_Final();
-
-        // Polled rather than notified: a level never changes while a level runs, and a
-        // handful of copies per unit and frame costs less than keeping subscriptions right.
-        private void StatsCheckerAndSetter_Final()
-        {
-            if (bullet == null || shopItemSO == null || unitLevelHandler == null) return;
-            var r = shopItemSO.GetLevelInfo(unitLevelHandler.GetUnitLevel());
-            if (r == null) return;
-            bullet.speed = r.bullet_speed;
-            // One level value for all three, whichever of them the bullet's tag selects.
-            bullet.turret_AS_Damage = r.bullet_ShieldDamage;
-            bullet.autoTurret_AS_Damage = r.bullet_ShieldDamage;
-            bullet.shieldDestroyer_AS_Damage = r.bullet_ShieldDamage;
-        }
+        if (bullet == null || shopItemSO == null || unitLevelHandler == null) return;
+        var r = shopItemSO.GetLevelInfo(unitLevelHandler.GetUnitLevel());
+        if (r == null) return;
+        bullet.speed = r.bullet_speed;
+        // One level value for all three, whichever of them the bullet's tag selects.
+        bullet.turret_AS_Damage = r.bullet_ShieldDamage;
+        bullet.autoTurret_AS_Damage = r.bullet_ShieldDamage;
+        bullet.shieldDestroyer_AS_Damage = r.bullet_ShieldDamage;
     }
 }

@@ -1,27 +1,26 @@
 using Siegeline.Engine;
 
-namespace ShopSystem
+namespace ShopSystem;
+
+/// <summary>Gives the gold generator on its object the statistics of its item's current level, every frame.</summary>
+public class Stats_GoldGenerator : Behaviour
 {
-    /// <summary>Gives the gold generator on its object the statistics of its item's current level, every frame.</summary>
-    public class Stats_GoldGenerator : Behaviour
+    public ShopItemsScriptable shopItemSO;
+    public Units_Data_Handler unitLevelHandler;
+    public D_Trap_GoldGenerator goldGenerator;
+
+    protected override void Start() => goldGenerator = GetComponent<D_Trap_GoldGenerator>();
+
+    protected override void Update() => StatsCheckerAndSetter_Final();
+
+    // Polled rather than notified: a level never changes while a level runs, and a
+    // handful of copies per unit and frame costs less than keeping subscriptions right.
+    private void StatsCheckerAndSetter_Final()
     {
-        public ShopItemsScriptable shopItemSO;
-        public Units_Data_Handler unitLevelHandler;
-        public D_Trap_GoldGenerator goldGenerator;
-
-        protected override void Start() => goldGenerator = GetComponent<D_Trap_GoldGenerator>();
-
-        protected override void Update() => StatsCheckerAndSetter_Final();
-
-        // Polled rather than notified: a level never changes while a level runs, and a
-        // handful of copies per unit and frame costs less than keeping subscriptions right.
-        private void StatsCheckerAndSetter_Final()
-        {
-            if (goldGenerator == null || shopItemSO == null || unitLevelHandler == null) return;
-            var r = shopItemSO.GetLevelInfo(unitLevelHandler.GetUnitLevel());
-            if (r == null) return;
-            goldGenerator.goldToEarn = r.goldToEarn;
-            goldGenerator.gold_DelayTime = r.gold_DelayTime;
-        }
+        if (goldGenerator == null || shopItemSO == null || unitLevelHandler == null) return;
+        var r = shopItemSO.GetLevelInfo(unitLevelHandler.GetUnitLevel());
+        if (r == null) return;
+        goldGenerator.goldToEarn = r.goldToEarn;
+        goldGenerator.gold_DelayTime = r.gold_DelayTime;
     }
 }
