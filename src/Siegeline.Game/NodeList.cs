@@ -2,8 +2,9 @@ using Siegeline.Engine;
 
 /// <summary>
 /// Drives the looks of the build nodes below it every frame: while the build panel is open,
-/// free nodes are highlighted, or shown as unaffordable when gold is low; with the panel
-/// closed every node is neutral.
+/// free nodes are highlighted, or shown as unaffordable when the gold does not cover the
+/// chosen unit (with nothing chosen, the cheapest unit); with the panel closed every node is
+/// neutral.
 /// </summary>
 public class NodeList : Behaviour
 {
@@ -40,11 +41,11 @@ public class NodeList : Behaviour
         }
     }
 
-    // The threshold is fixed, not the chosen unit's cost: with enough gold for the dearest
-    // units every free node lights up.
+    // A fixed threshold of 200 turned the pads red while the $100 cannon was still
+    // affordable: the pads say whether the gold covers what the player would build.
     private void CheckNodeAvailabilityAndSetEffect()
     {
-        if (isUnitsPanelOpen && PlayerStats.Gold >= PlayerStats.notEnoughGoldThreshold)
+        if (isUnitsPanelOpen && PlayerStats.Gold >= AffordThreshold())
         {
             foreach (var node in nodes)
             {
@@ -61,6 +62,22 @@ public class NodeList : Behaviour
             DisableNodeEffects();
         }
     }
+
+    /// <summary>The price the gold must cover: the chosen unit's, else the cheapest in the build panel's list.</summary>
+    public int AffordThreshold()
+    {
+        var construct = ConstructManager.instance;
+        if (construct != null && construct.defUnitToBuild != null) return construct.defUnitToBuild.cost;
+        _shop ??= World.FindFirst<ShopManager>();
+        var units = _shop?.defendingUnits;
+        if (units == null || units.Length == 0) return PlayerStats.notEnoughGoldThreshold;
+        var cheapest = int.MaxValue;
+        foreach (var u in units)
+            if (u != null && u.cost < cheapest) cheapest = u.cost;
+        return cheapest == int.MaxValue ? PlayerStats.notEnoughGoldThreshold : cheapest;
+    }
+
+    private ShopManager _shop;
 
     private void NodesUnavailable()
     {

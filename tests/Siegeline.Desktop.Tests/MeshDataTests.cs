@@ -16,6 +16,7 @@ public sealed class MeshDataTests
     [InlineData(MeshShape.Cone, 1f, 1f)]
     [InlineData(MeshShape.Plane, 1f, 0f)]
     [InlineData(MeshShape.Capsule, 0.5f, 1f)]
+    [InlineData(MeshShape.Ring, 1f, 1f)]
     public void Shapes_are_wound_for_the_left_handed_view_and_unit_sized(MeshShape shape, float width, float height)
     {
         for (var detail = 0; detail < MeshLibrary.Details; detail++) Check(MeshData.Build(shape, detail), shape, width, height);

@@ -38,6 +38,7 @@ public static class LevelBuilder
         screens.Camera.Background = theme.Sky;
 
         var hud = LevelHud.Build(world, screens.Hud, screens.TouchButtons, HudTitle(world, level));
+        AddDesktopControls(world, screens, hud);
 
         var session = new SceneObject("Session");
         session.AddComponent<PlayerStats>(p => { p.startGold = level.StartGold; p.startLives = level.StartLives; });
@@ -74,6 +75,23 @@ public static class LevelBuilder
     {
         var number = world.ActiveSceneIndex - BuildSettings.FirstLevelIndex + 1;
         return number >= 1 ? $"Level {number} - {level.Name}" : level.Name;
+    }
+
+    /// <summary>The mouse and keyboard's share of a level: the build ghost, the keys and the controls list.</summary>
+    private static void AddDesktopControls(World world, LevelScreenParts screens, LevelHudParts hud)
+    {
+        var overlay = ControlsOverlay.Build(world, screens.TouchButtons, UiKit.TopRight, new Vector2(-190, 20), screens.PauseButton, LevelScreens.ControlsOrder);
+        screens.Hud.AddComponent<LevelControls>(c =>
+        {
+            c.NodeMenu = hud.NodeMenu;
+            c.SellButton = hud.SellButton;
+            c.RangeButton = hud.RangeButton;
+            c.UnitsButton = hud.UnitsButton;
+            c.SpeedButton = hud.SpeedButton;
+            c.PauseButton = screens.PauseButton;
+            c.Overlay = overlay;
+        });
+        screens.Hud.AddComponent<BuildGhost>();
     }
 
     /// <summary>How high the camera starts: enough to see the whole map from its start.</summary>

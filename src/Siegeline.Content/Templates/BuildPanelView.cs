@@ -21,6 +21,14 @@ public sealed class BuildPanelView : Behaviour
     public int[] TrapItems { get; set; } = Array.Empty<int>();
     public Label[] CostLabels { get; set; } = Array.Empty<Label>();
     public Image[] Frames { get; set; } = Array.Empty<Image>();
+    public Button? TurretsTab { get; set; }
+    public Button? TrapsTab { get; set; }
+    /// <summary>The units button's arrow: up while folded (the panel will rise), down while unfolded.</summary>
+    public Image? Arrow { get; set; }
+    public UnitTooltip? Tooltip { get; set; }
+
+    public static readonly Color OpenTab = Palette.Button;
+    public static readonly Color ClosedTab = Palette.ButtonAlt.Scaled(0.7f);
 
     private static readonly Key[] s_digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
 
@@ -49,6 +57,11 @@ public sealed class BuildPanelView : Behaviour
 
     private void Refresh()
     {
+        var traps = TrapsCatalog != null && TrapsCatalog.ActiveSelf;
+        SetTab(TurretsTab, !traps);
+        SetTab(TrapsTab, traps);
+        if (Arrow != null && Panel != null) Arrow.Shape = Panel.panelIsUnfolded ? ImageShape.TriangleDown : ImageShape.Triangle;
+        RefreshTooltip();
         if (Shop?.defendingUnits == null) return;
         var chosen = ConstructManager.instance != null ? ConstructManager.instance.defUnitToBuild : null;
         var n = Math.Min(CostLabels.Length, Frames.Length);
@@ -60,5 +73,31 @@ public sealed class BuildPanelView : Behaviour
             CostLabels[i].Color = PlayerStats.Gold >= bp.cost ? Palette.Gold : Palette.Life;
             Frames[i].OutlineWidth = bp == chosen ? 3f : 0f;
         }
+    }
+
+    private static void SetTab(Button? tab, bool open)
+    {
+        var image = tab?.GetComponent<Image>();
+        if (image == null) return;
+        image.Color = open ? OpenTab : ClosedTab;
+        image.OutlineColor = open ? Palette.Gold : Color.FromHex("#00000055");
+        image.OutlineWidth = open ? 2.5f : 2f;
+        var caption = UiKit.CaptionOf(tab!);
+        if (caption != null) caption.Color = open ? Palette.Text : Palette.TextDim;
+    }
+
+    /// <summary>The unit button the pointer rests on shows its tooltip; no button, no tooltip.</summary>
+    private void RefreshTooltip()
+    {
+        if (Tooltip == null) return;
+        for (var i = 0; i < TurretButtons.Length + TrapButtons.Length; i++)
+        {
+            var b = i < TurretButtons.Length ? TurretButtons[i] : TrapButtons[i - TurretButtons.Length];
+            if (!b.IsHovered || !b.IsActiveAndEnabled) continue;
+            var item = i < TurretButtons.Length ? TurretItems[i] : TrapItems[i - TurretButtons.Length];
+            Tooltip.Show(item, b);
+            return;
+        }
+        Tooltip.Hide();
     }
 }

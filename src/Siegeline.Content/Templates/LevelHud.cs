@@ -40,6 +40,9 @@ public static class LevelHud
 
     private const float ButtonW = 100, ButtonH = 84, Gap = 8;
 
+    /// <summary>The node menu's order among world-space panels: above the health bars (0).</summary>
+    public const int NodeMenuOrder = 10;
+
     public static LevelHudParts Build(World world, SceneObject hud, SceneObject touchButtons, string title)
     {
         // ---- Gold, lives, countdown ----
@@ -79,7 +82,8 @@ public static class LevelHud
 
         var unitsButton = UiKit.Button(panelObj, "Units_Button", "", UiKit.BottomLeft, new Vector2(0, 0), new Vector2(170, 50), color: Palette.Good);
         UiKit.Text(unitsButton.SceneObject, "Caption", "UNITS", 24, UiKit.Middle, new Vector2(-12, 0), new Vector2(120, 44));
-        UiKit.Shape(unitsButton.SceneObject, "Arrow", ImageShape.Triangle, Palette.Text, UiKit.Right, new Vector2(-18, 0), new Vector2(18, 14));
+        var arrow = UiKit.Shape(unitsButton.SceneObject, "Arrow", ImageShape.Triangle, Palette.Text, UiKit.Right, new Vector2(-18, 0), new Vector2(18, 14));
+        var tooltip = UnitTooltip.Build(drawer, drawerW);
 
         LayoutVisibility layout = null!;
         unitsButton.OnClick.AddPersistentListener(() => layout.OnClickShowOrHidePanel());
@@ -108,6 +112,10 @@ public static class LevelHud
             v.TrapItems = traps.Select(k => k.Item).ToArray();
             v.CostLabels = costs.ToArray();
             v.Frames = frames.ToArray();
+            v.TurretsTab = turretsTab;
+            v.TrapsTab = trapsTab;
+            v.Arrow = arrow;
+            v.Tooltip = tooltip;
         });
         drawer.SetActive(false);
 
@@ -119,7 +127,8 @@ public static class LevelHud
 
         // ---- The node menu: a world-space panel that the menu moves to the node it opens at ----
         var menuRoot = new SceneObject("Node_Menu");
-        menuRoot.AddComponent<Canvas>(c => { c.Mode = CanvasMode.World; c.WorldOffset = new Vector3(0, 1.3f, 0); c.WorldScale = 1f; });
+        // Its order keeps it over the enemies' health bars, however near the camera they pass.
+        menuRoot.AddComponent<Canvas>(c => { c.Mode = CanvasMode.World; c.WorldOffset = new Vector3(0, 1.3f, 0); c.WorldScale = 1f; c.SortOrder = NodeMenuOrder; });
         menuRoot.AddComponent<UiRect>(r => { r.Size = new Vector2(250, 64); r.Pivot = new Vector2(0.5f, 1f); });
         var menu = UiKit.Panel(menuRoot, "Menu", UiKit.TopLeft, Vector2.Zero, new Vector2(250, 64), Palette.Panel);
         menu.GetComponent<UiRect>()!.Stretch();
@@ -210,10 +219,13 @@ public static class LevelHud
             i.Shape = ImageShape.RoundedRectangle; i.CornerRadius = 12; i.Color = Color.Clear;
             i.OutlineColor = Palette.Gold; i.OutlineWidth = 0; i.RaycastTarget = false;
         });
-        UiKit.Shape(o, "Icon", IconShape(kind), IconColour(kind), UiKit.Top, new Vector2(0, 8), new Vector2(26, 26));
+        UiKit.Shape(o, "Icon", IconShape(kind), IconColour(kind), UiKit.Top, new Vector2(0, 5), new Vector2(22, 22));
         UiKit.Text(o, "Key", (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 14, UiKit.TopLeft, new Vector2(6, 3), new Vector2(16, 18), TextAlign.TopLeft, Palette.TextDim);
-        UiKit.Text(o, "Name", kind.Caption, 15, UiKit.Top, new Vector2(0, 38), new Vector2(ButtonW - 4, 20));
-        var cost = UiKit.Text(o, "Cost", "$" + kind.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, UiKit.Bottom, new Vector2(0, -4), new Vector2(ButtonW - 4, 22), color: Palette.Gold);
+        // The full name, on two lines where it needs them: the panel, the shop and the
+        // tooltips call every unit by one name.
+        var name = UiKit.Text(o, "Name", kind.Caption, 13, UiKit.Top, new Vector2(0, 28), new Vector2(ButtonW - 6, 32));
+        name.Wrap = true;
+        var cost = UiKit.Text(o, "Cost", "$" + kind.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 16, UiKit.Bottom, new Vector2(0, -3), new Vector2(ButtonW - 4, 20), color: Palette.Gold);
         costs.Add(cost);
         frames.Add(frameImage);
         return b;

@@ -22,6 +22,7 @@ public static class LevelScreens
     public const int EndScreensOrder = 20;
     public const int PauseMenuOrder = 30;
     public const int PauseButtonOrder = 35;
+    public const int ControlsOrder = 40;
     public const int FadeOrder = 100;
 
     private static readonly Color EndDimmer = Color.FromHex("#0d1220b8");
@@ -35,8 +36,12 @@ public static class LevelScreens
         // The level's own display and the controls of play.
         var hud = UiKit.ScreenCanvas("HUD_Canvas", HudOrder);
         var touch = UiKit.Fill(hud, "TouchButtons_GO");
-        var tutorialLabel = UiKit.Text(hud, "Tutorial_Text", "", 26, UiKit.Top, new Vector2(0, 96), new Vector2(980, 96));
+        // The prompts sit on a panel of their own, so they read over grass, sand and snow alike.
+        var tutorialPanel = UiKit.Panel(hud, "Tutorial_Panel", UiKit.Top, new Vector2(0, 92), new Vector2(1010, 96), Palette.Panel.WithAlpha(0.82f), blocksPointer: false);
+        var tutorialLabel = UiKit.Text(tutorialPanel, "Tutorial_Text", "", 25, UiKit.Middle, Vector2.Zero, new Vector2(970, 88));
         tutorialLabel.Wrap = true;
+        hud.AddComponent<TutorialBacking>(b => { b.Panel = tutorialPanel; b.Text = tutorialLabel; });
+        tutorialPanel.SetActive(false);
 
         // The camera rig: the camera looks down at 45 degrees and zooms along its own line of
         // sight (height down, distance ahead up by the same step), so the point it looks at
@@ -56,6 +61,7 @@ public static class LevelScreens
         var stick = UiKit.Group(touch, "Joystick", UiKit.BottomLeft, new Vector2(36, -36), new Vector2(180, 180));
         stick.AddComponent<Image>(i => { i.Shape = ImageShape.Circle; i.Color = Palette.PanelLight.WithAlpha(0.55f); });
         var joystick = stick.AddComponent<Joystick>(j => j.DeadZone = 0.05f);
+        stick.AddComponent<StickVisibility>(v => { v.Stick = joystick; v.Backing = stick.GetComponent<Image>(); });
 
         Camera_Controls controls = null!;
         var zoomIn = ZoomButton(touch, "ZoomIn_Button", "+", new Vector2(-24, -48));
@@ -80,6 +86,7 @@ public static class LevelScreens
             c.z_Axis_Min = o.FocusMinZ - reach;
             c.z_Axis_Max = o.FocusMaxZ - reach;
         });
+        rig.AddComponent<PointerPan>(p => { p.Controls = controls; p.Camera = camera; });
         var wheel = rig.AddComponent<WheelZoom>(w =>
         {
             w.Controls = controls;

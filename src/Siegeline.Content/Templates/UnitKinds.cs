@@ -1,6 +1,9 @@
 namespace Siegeline.Content;
 
-/// <summary>One buildable unit: its catalogue item, template name, caption in the build panel and gold cost.</summary>
+/// <summary>
+/// One buildable unit: its catalogue item, template name, its name (the catalogue's, the one
+/// the panel, the shop and the tutorial use), gold cost and what it is for.
+/// </summary>
 public sealed record UnitKind(int Item, string Name, string Caption, int Cost, bool IsTrap, string Role);
 
 /// <summary>
@@ -9,19 +12,19 @@ public sealed record UnitKind(int Item, string Name, string Caption, int Cost, b
 /// </summary>
 public static class UnitKinds
 {
-    public static readonly UnitKind Cannon = new(Catalogue.Cannon, "Cannon", "Cannon", 100, false, "Steady all-rounder");
-    public static readonly UnitKind AutoTurret = new(Catalogue.AutoTurret, "Auto_Turret", "Auto Turret", 120, false, "Rapid fire, catches runners");
-    public static readonly UnitKind MissileLauncher = new(Catalogue.MissileLauncher, "Missile_Launcher", "Missiles", 170, false, "Long range, blasts groups");
-    public static readonly UnitKind LaserBeamer = new(Catalogue.LaserBeamer, "Laser_Beamer", "Laser", 180, false, "Burns and slows");
-    public static readonly UnitKind PlasmaCannon = new(Catalogue.PlasmaCannon, "Plasma_Cannon", "Plasma", 200, false, "Heavy splash, breaks brutes");
-    public static readonly UnitKind AntiShieldCannon = new(Catalogue.AntiShieldCannon, "AS_Cannon", "AS Cannon", 110, false, "Breaks shields");
-    public static readonly UnitKind AntiShieldAuto = new(Catalogue.AntiShieldAuto, "AS_Auto", "AS Auto", 140, false, "Shreds shields fast");
-    public static readonly UnitKind ShieldDestroyer = new(Catalogue.ShieldDestroyer, "AS_ShieldDestroyer", "Shield Breaker", 190, false, "Heavy anti-shield rockets");
-    public static readonly UnitKind Buffer = new(Catalogue.Buffer, "Buffer", "Buffer", 150, false, "+1 range to units around it");
-    public static readonly UnitKind Mine = new(Catalogue.Mine, "Mine", "Mine", 50, true, "Blows up the first enemy near it");
+    public static readonly UnitKind Cannon = new(Catalogue.Cannon, "Cannon", "Cannon", 100, false, "Steady all-rounder for any road");
+    public static readonly UnitKind AutoTurret = new(Catalogue.AutoTurret, "Auto_Turret", "Auto Turret", 120, false, "Rapid fire: catches fast runners");
+    public static readonly UnitKind MissileLauncher = new(Catalogue.MissileLauncher, "Missile_Launcher", "Missile Launcher", 170, false, "Long range: blasts groups");
+    public static readonly UnitKind LaserBeamer = new(Catalogue.LaserBeamer, "Laser_Beamer", "Laser Beamer", 180, false, "Burns and slows its target");
+    public static readonly UnitKind PlasmaCannon = new(Catalogue.PlasmaCannon, "Plasma_Cannon", "Plasma Cannon", 200, false, "Heavy splash: wears down brutes");
+    public static readonly UnitKind AntiShieldCannon = new(Catalogue.AntiShieldCannon, "AS_Cannon", "Anti-Shield Cannon", 110, false, "Breaks shields (fires at shields only)");
+    public static readonly UnitKind AntiShieldAuto = new(Catalogue.AntiShieldAuto, "AS_Auto", "Anti-Shield Auto Turret", 140, false, "Breaks shields fast (shields only)");
+    public static readonly UnitKind ShieldDestroyer = new(Catalogue.ShieldDestroyer, "AS_ShieldDestroyer", "Shield Destroyer", 190, false, "Breaks shields with heavy rockets");
+    public static readonly UnitKind Buffer = new(Catalogue.Buffer, "Buffer", "Buffer", 150, false, "Widens the range of turrets around it");
+    public static readonly UnitKind Mine = new(Catalogue.Mine, "Mine", "Mine", 50, true, "Blows up under the first enemy");
     public static readonly UnitKind Binder = new(Catalogue.Binder, "Binder", "Binder", 80, true, "Holds enemies in place");
-    public static readonly UnitKind GoldGenerator = new(Catalogue.GoldGenerator, "Gold_Generator", "Gold Mine", 150, true, "Earns gold over time");
-    public static readonly UnitKind AntiShieldMine = new(Catalogue.AntiShieldMine, "AS_Mine", "AS Mine", 60, true, "Bursts the first shield near it");
+    public static readonly UnitKind GoldGenerator = new(Catalogue.GoldGenerator, "Gold_Generator", "Gold Generator", 150, true, "Earns gold while the level runs");
+    public static readonly UnitKind AntiShieldMine = new(Catalogue.AntiShieldMine, "AS_Mine", "Anti-Shield Mine", 60, true, "Bursts the first shield over it");
 
     public static readonly UnitKind[] All =
     {

@@ -86,7 +86,15 @@ public static class UnitTemplates
         return model;
     }
 
-    /// <summary>A ground disc showing a radius; hidden until the node menu's range button shows it.</summary>
+    /// <summary>The names of the objects that show a unit's ranges on the ground.</summary>
+    public static readonly string[] RangeIndicators = { "Range", "Trigger_Range", "Blast_Range", "Bind_Range" };
+
+    public static bool IsRangeIndicator(string name) => Array.IndexOf(RangeIndicators, name) >= 0;
+
+    /// <summary>
+    /// A ground disc showing a radius with a solid ring at its edge (a faint disc alone vanishes
+    /// on grass); hidden until the node menu's range button shows it.
+    /// </summary>
     private static SceneObject RangeQuad(SceneObject root, string name, Color colour, Vector3 scale, float height = -0.34f)
     {
         var o = root.AddChild(name);
@@ -95,6 +103,7 @@ public static class UnitTemplates
         // The applier scales this object to the range (quad scale = 2 x radius, 1 high); the disc
         // under it is a flat cylinder of diameter 1, so the circle on the ground is the range.
         Mesh(o, "Disc", MeshShape.Cylinder, colour.WithAlpha(0.2f), Vector3.Zero, V(1f, 0.015f, 1f), emission: 0.6f);
+        Mesh(o, "Outline", MeshShape.Ring, colour.WithAlpha(1f), V(0, 0.012f, 0), V(1f, 0.03f, 1f), emission: 1f);
         Mesh(o, "Core", MeshShape.Cylinder, colour.WithAlpha(0.25f), V(0, 0.004f, 0), V(0.06f, 0.02f, 0.06f), emission: 1f);
         o.SetActive(false);
         return o;

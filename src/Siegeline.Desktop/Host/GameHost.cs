@@ -196,8 +196,11 @@ public sealed class GameHost : IGameHost
     private void Loop(SceneRenderer scene, UiRenderer ui)
     {
         var input = new InputBridge();
-        var fps = 0;
+        // The host paces the frames itself: Raylib's own wait would sleep through the mouse's
+        // clicks, which it only sees as the state after each poll.
+        Raylib.SetTargetFPS(0);
         var firstFrame = true;
+        var frameStart = Raylib.GetTime();
         while (true)
         {
             if (Raylib.WindowShouldClose() || _interrupted)
@@ -211,7 +214,6 @@ public sealed class GameHost : IGameHost
                 break;
             }
             var target = World.TargetFrameRate > 0 ? World.TargetFrameRate : DefaultFrameRate;
-            if (target != fps) Raylib.SetTargetFPS(fps = target);
             var dt = firstFrame ? 1f / target : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             if (!(dt > 0f)) dt = 1f / target;
             firstFrame = false;
@@ -219,9 +221,9 @@ public sealed class GameHost : IGameHost
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             input.Feed(World, width, height);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
+            if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (input.WasPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
+            if (input.WasPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
             RunHooks();
 
             var steps = GameSpeed.StepsPerFrame;
@@ -231,7 +233,25 @@ public sealed class GameHost : IGameHost
             DrawFrame(scene, ui);
             Frame++;
             if (ShouldStop()) break;
+            input.Latch();
+            frameStart = WaitForNextFrame(frameStart, 1.0 / target, input);
         }
+    }
+
+    /// <summary>Sleeps out the rest of the frame in short slices, polling the window's events after each.</summary>
+    private static double WaitForNextFrame(double frameStart, double period, InputBridge input)
+    {
+        var next = frameStart + period;
+        var now = Raylib.GetTime();
+        // A frame that ran late starts the next one now rather than trying to catch up.
+        if (now >= next) return now;
+        while ((now = Raylib.GetTime()) < next)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(1.0, (next - now) * 1000.0)));
+            Raylib.PollInputEvents();
+            input.Latch();
+        }
+        return next;
     }
 
     private void DrawFrame(SceneRenderer scene, UiRenderer ui)

@@ -8,9 +8,27 @@ namespace Siegeline.Desktop.Host;
 /// Hands the window's mouse, keys and wheel to the world's input before each frame's
 /// steps. F11 and F12 are the host's own and are not passed on.
 /// </summary>
+/// <remarks>
+/// Raylib compares the state after each event poll with the state before it, so a key or a
+/// button pressed and let go between two polls never shows as pressed. Keys come from
+/// Raylib's queue of presses instead, which keeps every one; the mouse has no such queue, so
+/// the host polls several times while it waits for the next frame and <see cref="Latch"/>
+/// keeps every press and release seen by any poll until the frame takes them.
+/// </remarks>
 public sealed class InputBridge
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.GroupBy(k => k.From).ToDictionary(g => g.Key, g => g.First().To);
+
+    private static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    // What the polls since the last frame saw.
+    private readonly List<Key> _pressedKeys = new();
+    private readonly bool[] _pressed = new bool[Buttons.Length];
+    private readonly bool[] _released = new bool[Buttons.Length];
+    private float _wheel;
+    private readonly HashSet<KeyboardKey> _hostKeys = new();
+    private readonly HashSet<KeyboardKey> _hostKeysTaken = new();
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -40,29 +58,75 @@ public sealed class InputBridge
         return map.ToArray();
     }
 
-    /// <summary>Feeds this frame's input to the world.</summary>
+    /// <summary>Whether a key went down since the frame before this one's <see cref="Feed"/> (the host's own F11, F12 and Esc).</summary>
+    public bool WasPressed(KeyboardKey key) => _hostKeysTaken.Contains(key);
+
+    /// <summary>Keeps what the last event poll saw; call after every poll (Raylib polls at the end of each drawn frame).</summary>
+    public void Latch()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            _hostKeys.Add(key);
+            if (KeyOf.TryGetValue(key, out var to)) _pressedKeys.Add(to);
+        }
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            if (Raylib.IsMouseButtonPressed(Buttons[i])) _pressed[i] = true;
+            if (Raylib.IsMouseButtonReleased(Buttons[i])) _released[i] = true;
+        }
+        _wheel += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>Feeds this frame's input to the world: every press latched since the last frame, then what is held now.</summary>
     public void Feed(World world, int width, int height)
     {
+        Latch();
         var input = world.Input;
         input.ScreenSize = new Vector2(width, height);
         var mouse = Raylib.GetMousePosition();
         var onScreen = Raylib.IsCursorOnScreen() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
         // Off the window the pointer is nowhere, so nothing stays hovered.
-        input.PointerPosition = onScreen || input.PointerHeld ? mouse : new Vector2(-1, -1);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && onScreen) input.PressPointer(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
-        input.WheelDelta += Raylib.GetMouseWheelMove();
+        var anyHeld = input.PointerHeld || input.SecondaryHeld || input.MiddleHeld;
+        input.PointerPosition = onScreen || anyHeld ? mouse : new Vector2(-1, -1);
 
+        // A press and its release in the same frame reach the world as a tap: pressed, then let go.
+        if (_pressed[0] && (onScreen || input.PointerHeld)) input.PressPointer(mouse);
+        if (_released[0] || (input.PointerHeld && !Raylib.IsMouseButtonDown(MouseButton.Left))) input.ReleasePointer(mouse);
+        if (_pressed[1] && onScreen) input.PressSecondary(mouse);
+        if (_released[1] || (input.SecondaryHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))) input.ReleaseSecondary(mouse);
+        if (_pressed[2] && onScreen) input.PressMiddle();
+        if (_released[2] || (input.MiddleHeld && !Raylib.IsMouseButtonDown(MouseButton.Middle))) input.ReleaseMiddle();
+        input.WheelDelta += _wheel;
+
+        foreach (var key in _pressedKeys) input.PressKey(key);
         foreach (var (from, to) in Keys)
         {
-            if (Raylib.IsKeyPressed(from)) input.PressKey(to);
-            if (Raylib.IsKeyReleased(from)) input.ReleaseKey(to);
+            // A key pressed and let go since the last frame went down above; it is up again now.
+            if (input.GetKey(to) && !Raylib.IsKeyDown(from) && !AnyDown(to)) input.ReleaseKey(to);
         }
+
+        _hostKeysTaken.Clear();
+        _hostKeysTaken.UnionWith(_hostKeys);
+        _hostKeys.Clear();
+        _pressedKeys.Clear();
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        _wheel = 0f;
     }
 
-    /// <summary>Esc reaches whatever screen names a button "PauseButton" as a press of it.</summary>
+    // A game key may come from two keys (the digit row and the keypad): up only when both are.
+    private static bool AnyDown(Key to)
+    {
+        foreach (var (from, t) in Keys)
+            if (t == to && Raylib.IsKeyDown(from)) return true;
+        return false;
+    }
+
+    /// <summary>Esc reaches whatever screen names a button "PauseButton" as a press of it, unless the screen reads Esc itself.</summary>
     public static bool PressPauseButton(World world)
     {
+        if (world.FindFirst<Siegeline.Content.LevelControls>() != null) return false;
         var obj = world.FindByName("PauseButton");
         var button = obj?.GetComponent<Button>();
         return button != null && button.Click();

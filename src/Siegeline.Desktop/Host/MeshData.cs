@@ -55,6 +55,8 @@ public sealed class MeshData
         (MeshShape.Plane, _) => Plane(),
         (MeshShape.Capsule, false) => Capsule(0.25f, 1f, 7, 20),
         (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 2, 12),
+        (MeshShape.Ring, false) => Ring(0.46f, 64),
+        (MeshShape.Ring, true) => Ring(0.46f, 24),
         _ => Cube(),
     };
 
@@ -161,6 +163,59 @@ public sealed class MeshData
         AddCap(m, 0.5f, 0.5f, slices, up: true);
         AddCap(m, 0.5f, -0.5f, slices, up: false);
         return m;
+    }
+
+    /// <summary>A tube: the cylinder's outer wall, an inner wall facing in, and flat rims top and bottom.</summary>
+    private static MeshData Ring(float inner, int slices)
+    {
+        var m = new MeshData();
+        var outerWall = m.VertexCount;
+        for (var s = 0; s <= slices; s++)
+        {
+            var t = MathF.Tau * s / slices;
+            var n = Around(t, 1f, 0f);
+            m.Vertex(Around(t, 0.5f, 0.5f), n);
+            m.Vertex(Around(t, 0.5f, -0.5f), n);
+        }
+        for (var s = 0; s < slices; s++)
+        {
+            var top0 = outerWall + s * 2;
+            m.Quad(top0, top0 + 2, top0 + 3, top0 + 1);
+        }
+        var innerWall = m.VertexCount;
+        for (var s = 0; s <= slices; s++)
+        {
+            var t = MathF.Tau * s / slices;
+            var n = Around(t, -1f, 0f);
+            m.Vertex(Around(t, inner, 0.5f), n);
+            m.Vertex(Around(t, inner, -0.5f), n);
+        }
+        for (var s = 0; s < slices; s++)
+        {
+            var top0 = innerWall + s * 2;
+            m.Quad(top0 + 1, top0 + 3, top0 + 2, top0);
+        }
+        AddRim(m, inner, 0.5f, slices, up: true);
+        AddRim(m, inner, -0.5f, slices, up: false);
+        return m;
+    }
+
+    private static void AddRim(MeshData m, float inner, float y, int slices, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        var start = m.VertexCount;
+        for (var s = 0; s <= slices; s++)
+        {
+            var t = MathF.Tau * s / slices;
+            m.Vertex(Around(t, inner, y), n);
+            m.Vertex(Around(t, 0.5f, y), n);
+        }
+        for (var s = 0; s < slices; s++)
+        {
+            int i0 = start + s * 2, o0 = i0 + 1, i1 = i0 + 2, o1 = i0 + 3;
+            if (up) m.Quad(i0, i1, o1, o0);
+            else m.Quad(o0, o1, i1, i0);
+        }
     }
 
     private static void AddCap(MeshData m, float radius, float y, int slices, bool up)

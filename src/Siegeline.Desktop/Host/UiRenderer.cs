@@ -43,7 +43,7 @@ public sealed unsafe class UiRenderer : IDisposable
                     case EImage im when image == null && im.Enabled: image = im; break;
                     case Label l when label == null && l.Enabled: label = l; break;
                     case Button b when button == null && b.Enabled: button = b; break;
-                    case Joystick j when joystick == null && j.Enabled: joystick = j; break;
+                    case Joystick j when joystick == null && j.Enabled && j.Shown: joystick = j; break;
                 }
             }
             var r = rect.ScreenRect;
@@ -143,6 +143,9 @@ public sealed unsafe class UiRenderer : IDisposable
                 // Points up; Raylib wants the corners counter-clockwise on screen.
                 Raylib.DrawTriangle(new Vector2(cx, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height), color);
                 break;
+            case ImageShape.TriangleDown:
+                Raylib.DrawTriangle(new Vector2(r.X, r.Y), new Vector2(cx, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y), color);
+                break;
             case ImageShape.Diamond:
                 Raylib.DrawTriangle(new Vector2(cx, r.Y), new Vector2(r.X, cy), new Vector2(r.X + r.Width, cy), color);
                 Raylib.DrawTriangle(new Vector2(r.X, cy), new Vector2(cx, r.Y + r.Height), new Vector2(r.X + r.Width, cy), color);
@@ -170,6 +173,16 @@ public sealed unsafe class UiRenderer : IDisposable
                     var a = new Vector2(cx, r.Y);
                     var b = new Vector2(r.X, r.Y + r.Height);
                     var c = new Vector2(r.X + r.Width, r.Y + r.Height);
+                    Raylib.DrawLineEx(a, b, thickness, color);
+                    Raylib.DrawLineEx(b, c, thickness, color);
+                    Raylib.DrawLineEx(c, a, thickness, color);
+                    break;
+                }
+            case ImageShape.TriangleDown:
+                {
+                    var a = new Vector2(r.X, r.Y);
+                    var b = new Vector2(cx, r.Y + r.Height);
+                    var c = new Vector2(r.X + r.Width, r.Y);
                     Raylib.DrawLineEx(a, b, thickness, color);
                     Raylib.DrawLineEx(b, c, thickness, color);
                     Raylib.DrawLineEx(c, a, thickness, color);

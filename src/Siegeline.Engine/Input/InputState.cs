@@ -19,6 +19,16 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
     public float WheelDelta { get; set; }
+    /// <summary>The right button: it never presses the interface; the game reads it for cancelling and dragging.</summary>
+    public bool SecondaryHeld { get; private set; }
+    public bool SecondaryPressed { get; private set; }
+    public bool SecondaryReleased { get; private set; }
+    /// <summary>The middle button (or wheel press), held.</summary>
+    public bool MiddleHeld { get; private set; }
+    public bool MiddlePressed { get; private set; }
+
+    /// <summary>Some key went down this frame (a splash skips on any key).</summary>
+    public bool AnyKeyDown => _down.Count > 0;
 
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
@@ -57,12 +67,40 @@ public sealed class InputState
         PointerReleased = true;
     }
 
+    public void PressSecondary(Vector2 position)
+    {
+        PointerPosition = position;
+        if (SecondaryHeld) return;
+        SecondaryHeld = true;
+        SecondaryPressed = true;
+    }
+
+    public void ReleaseSecondary(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!SecondaryHeld) return;
+        SecondaryHeld = false;
+        SecondaryReleased = true;
+    }
+
+    public void PressMiddle()
+    {
+        if (MiddleHeld) return;
+        MiddleHeld = true;
+        MiddlePressed = true;
+    }
+
+    public void ReleaseMiddle() => MiddleHeld = false;
+
     public void EndFrame()
     {
         _down.Clear();
         _up.Clear();
         PointerPressed = false;
         PointerReleased = false;
+        SecondaryPressed = false;
+        SecondaryReleased = false;
+        MiddlePressed = false;
         WheelDelta = 0;
     }
 }

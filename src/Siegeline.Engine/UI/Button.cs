@@ -16,6 +16,9 @@ public sealed class Button : Behaviour
     internal bool Hovered;
     internal bool Pressed;
 
+    /// <summary>The pointer rests on it (as of the last layout): tooltips read it.</summary>
+    public bool IsHovered => Hovered;
+
     public ButtonState State => !Interactable ? ButtonState.Disabled
         : Pressed ? ButtonState.Pressed
         : Hovered ? ButtonState.Hover

@@ -8,7 +8,10 @@ public sealed class Canvas : Behaviour
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
     public CanvasMode Mode { get; set; } = CanvasMode.Screen;
-    /// <summary>Higher draws on top; world-space canvases always draw below screen-space ones.</summary>
+    /// <summary>
+    /// Higher draws on top; world-space canvases always draw below screen-space ones, and among
+    /// world-space canvases the order comes before the distance to the camera.
+    /// </summary>
     public int SortOrder { get; set; }
     /// <summary>World-space canvases: reference units to window pixels, on top of the window's scale.</summary>
     public float WorldScale { get; set; } = 1f;

@@ -1,3 +1,4 @@
 namespace Siegeline.Engine;
 
-public enum ImageShape { Rectangle, RoundedRectangle, Circle, Triangle, Diamond }
+/// <summary>The shapes an image fills its rectangle with; the triangle points up, the other triangle down.</summary>
+public enum ImageShape { Rectangle, RoundedRectangle, Circle, Triangle, Diamond, TriangleDown }

@@ -15,6 +15,11 @@ public sealed class Joystick : Behaviour
     /// <summary>Values below this deflection read as 0.</summary>
     public float DeadZone { get; set; }
     public bool IsDragged { get; internal set; }
+    /// <summary>
+    /// Drawn and pressable. A hidden stick still turns the arrow keys and W, A, S, D into its
+    /// values, so a desktop player pans without it on the screen.
+    /// </summary>
+    public bool Shown { get; set; } = true;
     /// <summary>The handle's offset from the centre as a fraction of the radius, for drawing.</summary>
     public Vector2 Handle => new(Horizontal, -Vertical);
 

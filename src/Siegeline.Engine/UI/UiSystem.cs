@@ -34,6 +34,9 @@ public sealed class UiSystem
     private int CompareCanvases(Canvas a, Canvas b)
     {
         if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
+        // A world panel of a higher order (a unit's menu) stays over every lower one (the
+        // health bars), however near the camera those stand.
+        if (a.Mode == CanvasMode.World && a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
         if (a.Mode == CanvasMode.World && _orderCamera != null)
         {
             var da = a.SortDistance;
@@ -163,7 +166,7 @@ public sealed class UiSystem
         {
             var c = comps[i];
             if (!c.IsLive) continue;
-            if (c is Image { RaycastTarget: true } or Button or PointerEvents or Joystick) return true;
+            if (c is Image { RaycastTarget: true } or Button or PointerEvents or Joystick { Shown: true }) return true;
         }
         return false;
     }

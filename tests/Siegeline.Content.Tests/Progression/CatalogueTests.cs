@@ -16,10 +16,10 @@ public sealed class CatalogueTests : IDisposable
     private static readonly string[] Names =
     {
         "Cannon", "Auto Turret", "Missile Launcher", "Laser Beamer", "Plasma Cannon",
-        "Anti-Shield Cannon", "Anti-Shield Auto Turret", "Shield Destroyer", "Range Buffer",
+        "Anti-Shield Cannon", "Anti-Shield Auto Turret", "Shield Destroyer", "Buffer",
         "Mine", "Binder", "Gold Generator", "Anti-Shield Mine",
         "Cannon Shells", "Auto Turret Rounds", "Missiles", "Plasma Charges",
-        "Anti-Shield Shells", "Anti-Shield Rounds", "Shield Breaker Rockets",
+        "Anti-Shield Shells", "Anti-Shield Rounds", "Destroyer Rockets",
     };
 
     // What each kind of item gets better at with a level (higher is better, but for the cycle time).

@@ -65,9 +65,9 @@ public class BuildPanelTests : DefenceTest
     }
 
     [Theory]
-    [InlineData(200, "Highlight")]
-    [InlineData(199, "Unaffordable")]
-    public void With_the_panel_open_free_nodes_light_up_at_200_gold_and_look_unaffordable_below(int gold, string freeLook)
+    [InlineData(150, "Highlight")]
+    [InlineData(149, "Unaffordable")]
+    public void With_the_panel_open_and_nothing_chosen_free_nodes_light_up_while_the_gold_covers_the_cheapest_unit(int gold, string freeLook)
     {
         Rig(gold + 150);
         OccupyFirstNode();
@@ -82,7 +82,38 @@ public class BuildPanelTests : DefenceTest
     }
 
     [Fact]
-    public void Falling_below_200_switches_free_nodes_next_frame_and_leaves_occupied_ones_as_they_were()
+    public void The_chosen_unit_s_price_decides_the_look_not_a_fixed_200()
+    {
+        _level = BuildLevel(120, new[] { Blueprint(DefenceKit.Turret(), 100), Blueprint(DefenceKit.Turret(), 250) },
+            new Vector3(-6f, 0f, 0f), new Vector3(6f, 0f, 0f));
+        _level.Panel.OnClickShowOrHidePanel();
+        Step();
+        Assert.Equal(new[] { "Highlight", "Highlight" }, Looks());
+
+        _level.Shop.SelectTurret(1);
+        Step();
+        Assert.Equal(new[] { "Unaffordable", "Unaffordable" }, Looks());
+
+        _level.Shop.SelectTurret(0);
+        Step();
+        Assert.Equal(new[] { "Highlight", "Highlight" }, Looks());
+    }
+
+    [Fact]
+    public void Folding_the_panel_lets_the_chosen_unit_go_so_no_pad_builds_unseen()
+    {
+        Rig(500);
+        _level.Panel.OnClickShowOrHidePanel();
+        _level.Shop.SelectTurret(0);
+        _level.Panel.OnClickShowOrHidePanel();
+        Assert.Null(_level.Manager.defUnitToBuild);
+        Tap(_level.Nodes[1]);
+        Assert.False(_level.Nodes[1].defendingUnit.Exists());
+        Assert.Equal(500, PlayerStats.Gold);
+    }
+
+    [Fact]
+    public void Falling_below_the_price_switches_free_nodes_next_frame_and_leaves_occupied_ones_as_they_were()
     {
         Rig(500);
         OccupyFirstNode();
@@ -92,11 +123,11 @@ public class BuildPanelTests : DefenceTest
 
         // The occupied node keeps its last look, whatever it was.
         _level.Nodes[0].OnTurretChoice_EnableNodeEffect();
-        PlayerStats.Gold = 199;
+        PlayerStats.Gold = 149;
         Step();
         Assert.Equal(new[] { "Highlight", "Unaffordable", "Unaffordable" }, Looks());
 
-        PlayerStats.Gold = 200;
+        PlayerStats.Gold = 150;
         Step();
         Assert.Equal(new[] { "Neutral", "Highlight", "Highlight" }, Looks());
     }

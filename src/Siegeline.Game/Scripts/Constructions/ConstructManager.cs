@@ -52,5 +52,8 @@ public class ConstructManager : Behaviour
         nodeUI?.Hide();
     }
 
+    /// <summary>Lets the chosen unit go (right-click, Esc, folding the build panel); an open menu stays.</summary>
+    public void CancelTurretChoice() => defUnitToBuild = null;
+
     public D_Unit_Blueprint GetDefUnitToBuild() => defUnitToBuild;
 }

@@ -31,6 +31,8 @@ public class LayoutVisibility : Behaviour
         if (panelIsUnfolded)
         {
             panelIsUnfolded = false;
+            // A choice the player can no longer see must not build: folding lets it go.
+            ConstructManager.instance?.CancelTurretChoice();
             shopPanelUI?.Play("Anim_FoldPanel");
             OnClick_UI_UnitsButton_Fold_SFX?.Invoke();
             OnUIClick_SetNodeEffectOff?.Invoke();

@@ -44,39 +44,42 @@ public class Items_Stats_Handler : Behaviour
         if (r == null) return;
 
         SetText(titleText, entry.itemName);
+        var lines = StatLines(s, r, laserBeamer_Index, turretBuffer_Index, binder_index, goldGenerator_index, antiMine_index);
+        if (lines != null) SetLines(lines[0], lines[1], lines[2], lines[3]);
+    }
 
+    /// <summary>
+    /// The four lines of item <paramref name="s"/> at the level <paramref name="r"/>, or null
+    /// for an index past the catalogue (the lines then stay as they are). The build panel's
+    /// tooltips show the same lines.
+    /// </summary>
+    public static string[] StatLines(int s, UnitItemInfo r, int laserBeamer = 3, int turretBuffer = 8, int binder = 10, int goldGenerator = 11, int antiMine = 12)
+    {
         // The ranges are fixed by the catalogue's layout; inside each range a few
         // items are special and show lines of their own.
         if (s <= 8)
         {
-            if (s == laserBeamer_Index)
-                SetLines("Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed),
-                    "Slowing % => " + F(r.slowingPercentage), "Damage/s => " + F(r.damageOverTime));
-            else if (s == turretBuffer_Index)
-                SetLines("Radius => " + F(r.radius), "", "", "");
-            else
-                SetLines("Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed), "Fire Rate => " + F(r.FireRate), "");
+            if (s == laserBeamer)
+                return new[] { "Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed),
+                    "Slowing % => " + F(r.slowingPercentage), "Damage/s => " + F(r.damageOverTime) };
+            if (s == turretBuffer)
+                return new[] { "Radius => " + F(r.radius), "", "", "" };
+            return new[] { "Radius => " + F(r.radius), "Turn Speed => " + F(r.turnSpeed), "Fire Rate => " + F(r.FireRate), "" };
         }
-        else if (s <= 12)
+        if (s <= 12)
         {
-            if (s == binder_index)
-                SetLines("TGR Radius => " + F(r.triggerRadius), "Bind Radius => " + F(r.bindRadius),
-                    "Bind Duration/Sec => " + F(r.bindDuration), "");
-            else if (s == goldGenerator_index)
-                SetLines("Gold => " + r.goldToEarn.ToString(CultureInfo.CurrentCulture), "Cycle Time => " + F(r.gold_DelayTime), "", "");
-            else if (s == antiMine_index)
-                SetLines("TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage_AS), "");
-            else
-                SetLines("TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage), "");
+            if (s == binder)
+                return new[] { "TGR Radius => " + F(r.triggerRadius), "Bind Radius => " + F(r.bindRadius),
+                    "Bind Duration/Sec => " + F(r.bindDuration), "" };
+            if (s == goldGenerator)
+                return new[] { "Gold => " + r.goldToEarn.ToString(CultureInfo.CurrentCulture), "Cycle Time => " + F(r.gold_DelayTime), "", "" };
+            if (s == antiMine)
+                return new[] { "TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage_AS), "" };
+            return new[] { "TGR Radius => " + F(r.triggerRadius), "EXP Radius => " + F(r.explosionRadius), "Damage => " + F(r.damage), "" };
         }
-        else if (s <= 16)
-        {
-            SetLines("Bullet Speed => " + F(r.bullet_speed), "Damage => " + F(r.bullet_damage), "", "");
-        }
-        else if (s <= 19)
-        {
-            SetLines("Bullet Speed => " + F(r.bullet_speed), "Anti-Damage => " + F(r.bullet_ShieldDamage), "", "");
-        }
+        if (s <= 16) return new[] { "Bullet Speed => " + F(r.bullet_speed), "Damage => " + F(r.bullet_damage), "", "" };
+        if (s <= 19) return new[] { "Bullet Speed => " + F(r.bullet_speed), "Anti-Damage => " + F(r.bullet_ShieldDamage), "", "" };
+        return null;
     }
 
     // Up to seven significant digits, no trailing zeros, the player's decimal separator.
