@@ -313,14 +313,8 @@ public sealed class Autoplay
             return _world.Ui.HitTest(p) == null;
         }
 
+        // Folding the drawer would let go of the chosen unit: the camera moves instead.
         var point = Point();
-        if (!Clear(point) && parts.Hud.Panel.panelIsUnfolded)
-        {
-            // The drawer is in the way: the chosen unit stays chosen with the panel folded.
-            foreach (var f in Click(parts.Hud.UnitsButton, "the units button")) yield return f;
-            foreach (var f in WaitFrames(12)) yield return f;
-            point = Point();
-        }
         for (var i = 0; i < 240 && !Clear(point); i++)
         {
             var s = _world.Input.ScreenSize;

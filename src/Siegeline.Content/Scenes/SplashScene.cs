@@ -44,6 +44,7 @@ public static class SplashScene
             l._FadeInAnim = FadeInState;
             l._FadeOutAnim = FadeOutState;
         });
+        canvas.AddComponent<SplashSkip>();
         world.Add(canvas);
     }
 

@@ -112,8 +112,12 @@ public class LevelHudTests : CampaignTest
             var menu = parts.Hud.NodeMenu;
             var placement = menu.GetComponent<NodeMenuPlacement>()!;
             World.Ui.Layout();
-            var covers = new[] { parts.Screens.TutorialLabel.GetComponent<UiRect>()!, World.FindByName("Stats_Bar")!.GetComponent<UiRect>()!,
-                parts.Hud.SpeedButton.GetComponent<UiRect>()!, parts.Screens.PauseButton.GetComponent<UiRect>()! };
+            // The prompts' panel as it stands while a prompt is up.
+            var prompts = parts.Screens.TutorialLabel.SceneObject.Parent!;
+            prompts.SetActive(true);
+            var covers = new[] { prompts.GetComponent<UiRect>()!, World.FindByName("Stats_Bar")!.GetComponent<UiRect>()!,
+                parts.Hud.SpeedButton.GetComponent<UiRect>()!, parts.Screens.PauseButton.GetComponent<UiRect>()!,
+                World.FindByName("Help_Button")!.GetComponent<UiRect>()! };
             for (var i = 0; i < parts.Nodes.Length; i++)
             {
                 menu.SetTarget(parts.Nodes[i]);

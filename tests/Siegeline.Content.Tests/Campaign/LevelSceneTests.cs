@@ -13,7 +13,7 @@ public class LevelSceneTests : CampaignTest
 
     [Theory]
     [MemberData(nameof(LevelIndices))]
-    public void Every_level_builds_with_all_its_parts_and_runs_a_minute_without_an_error(int buildIndex)
+    public void Every_level_builds_with_all_its_parts_and_runs_80_seconds_without_an_error(int buildIndex)
     {
         World.LoadSceneNow(buildIndex);
         var parts = LevelBuilder.PartsOf(World)!;
@@ -38,9 +38,10 @@ public class LevelSceneTests : CampaignTest
         Assert.Equal(level.Tutorial.Count > 0, World.FindFirst<Tutorial_Handler>() != null);
         Assert.Equal(13, World.FindFirst<ShopManager>()!.defendingUnits.Length);
 
-        Step(60 * 60);
+        // The first level holds its enemies back until its prompts have taught building.
+        Step(60 * 80);
         Assert.Empty(Errors);
-        Assert.True(PlayerStats.Lives < level.StartLives, "with nothing built, enemies reach the base within a minute");
+        Assert.True(PlayerStats.Lives < level.StartLives, "with nothing built, enemies reach the base within 80 s");
         Assert.Equal(level.StartGold, PlayerStats.Gold);
         Assert.Equal("Level " + (buildIndex - 2) + " - " + level.Name, parts.Hud.Title.Text);
         Assert.Equal(PlayerStats.Gold.ToString(), parts.Hud.Gold.Text);

@@ -25,6 +25,25 @@ public class SplashSceneTests : FlowSceneTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("click")]
+    public void A_key_or_a_click_as_quick_as_a_tap_skips_the_splash_to_the_main_menu(string how)
+    {
+        World.LoadSceneNow(0);
+        Step(10);
+        if (how == "key") World.Input.TapKey(Key.Space);
+        else
+        {
+            World.Input.PressPointer(new System.Numerics.Vector2(400, 300));
+            World.Input.ReleasePointer(new System.Numerics.Vector2(400, 300));
+        }
+        Step();
+        Assert.Equal(BuildSettings.MainMenuIndex, World.ActiveSceneIndex);
+        Assert.NotNull(World.FindByName("Ad_Bridge"));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void The_backdrop_turns_behind_the_title()
     {
