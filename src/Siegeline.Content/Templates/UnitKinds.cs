@@ -8,6 +8,9 @@ public sealed record UnitKind(int Item, string Name, string Caption, int Cost, b
     /// beside the road. The gold mine earns wherever it stands, so it takes either.
     /// </summary>
     public PadKind Pads => Item == Catalogue.GoldGenerator ? PadKind.Any : IsTrap ? PadKind.Trap : PadKind.Turret;
+
+    /// <summary>Picks its own targets, so it has a targeting rule: the turrets and the laser beamer.</summary>
+    public bool Aims => !IsTrap && Item != Catalogue.Buffer;
 }
 
 /// <summary>
