@@ -127,7 +127,7 @@ public class PadKindTests : CampaignTest
         var hud = parts.Hud;
         var trapPad = parts.Nodes.First(n => n.padKind == PadKind.Trap);
         var turretPad = parts.Nodes.First(n => n.padKind == PadKind.Turret);
-        string Look(Node n) => n.nodeAnimator.CurrentState;
+        string Look(Node n) => n.nodeAnimator.CurrentState ?? "";
         IEnumerable<Node> Lit() => parts.Nodes.Where(n => Look(n) == NodeModel.StartEffect);
 
         hud.UnitsButton.Click();
