@@ -42,48 +42,47 @@ public class NodeList : Behaviour
     }
 
     // A fixed threshold of 200 turned the pads red while the $100 cannon was still
-    // affordable: the pads say whether the gold covers what the player would build.
+    // affordable: each pad says whether the gold covers what the player would build on it.
     private void CheckNodeAvailabilityAndSetEffect()
     {
-        if (isUnitsPanelOpen && PlayerStats.Gold >= AffordThreshold())
-        {
-            foreach (var node in nodes)
-            {
-                if (node.GetNodeAvailability()) node.OnTurretUnchoice_DisableNodeEffect();
-                else node.OnTurretChoice_EnableNodeEffect();
-            }
-        }
-        else if (isUnitsPanelOpen)
-        {
-            NodesUnavailable();
-        }
-        else
+        if (!isUnitsPanelOpen)
         {
             DisableNodeEffects();
+            return;
+        }
+        foreach (var node in nodes)
+        {
+            var enough = PlayerStats.Gold >= AffordThreshold(node);
+            if (node.GetNodeAvailability())
+            {
+                // Occupied pads keep their last look while gold is short.
+                if (enough) node.OnTurretUnchoice_DisableNodeEffect();
+            }
+            // Only the pads the chosen unit can stand on light up.
+            else if (!node.TakesChosenUnit()) node.OnTurretUnchoice_DisableNodeEffect();
+            else if (enough) node.OnTurretChoice_EnableNodeEffect();
+            else node.NodesUnavailable();
         }
     }
 
-    /// <summary>The price the gold must cover: the chosen unit's, else the cheapest in the build panel's list.</summary>
-    public int AffordThreshold()
+    /// <summary>
+    /// The price the gold must cover on a pad: the chosen unit's, else that of the cheapest
+    /// unit of the build panel's list that the pad takes.
+    /// </summary>
+    public int AffordThreshold(Node node)
     {
         var construct = ConstructManager.instance;
         if (construct != null && construct.defUnitToBuild != null) return construct.defUnitToBuild.cost;
         _shop ??= World.FindFirst<ShopManager>();
         var units = _shop?.defendingUnits;
-        if (units == null || units.Length == 0) return PlayerStats.notEnoughGoldThreshold;
         var cheapest = int.MaxValue;
-        foreach (var u in units)
-            if (u != null && u.cost < cheapest) cheapest = u.cost;
+        if (units != null)
+            foreach (var u in units)
+                if (u != null && u.cost < cheapest && (node == null || u.FitsPad(node))) cheapest = u.cost;
         return cheapest == int.MaxValue ? PlayerStats.notEnoughGoldThreshold : cheapest;
     }
 
     private ShopManager _shop;
-
-    private void NodesUnavailable()
-    {
-        foreach (var node in nodes)
-            if (!node.GetNodeAvailability()) node.NodesUnavailable();
-    }
 
     private void DisableNodeEffects()
     {

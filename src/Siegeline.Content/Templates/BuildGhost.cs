@@ -57,7 +57,7 @@ public sealed class BuildGhost : Behaviour
     }
 
     /// <summary>Whether the pad's kind takes the unit.</summary>
-    private static bool PadTakes(Node pad, D_Unit_Blueprint unit) => pad != null && unit != null;
+    private static bool PadTakes(Node pad, D_Unit_Blueprint unit) => unit.FitsPad(pad);
 
     private Node? PadUnderPointer()
     {

@@ -29,6 +29,11 @@ public sealed class BuildPanelView : Behaviour
 
     public static readonly Color OpenTab = Palette.Button;
     public static readonly Color ClosedTab = Palette.ButtonAlt.Scaled(0.7f);
+    /// <summary>The line that says which pads the units of the catalogue on show go on.</summary>
+    public Label? Hint { get; set; }
+
+    public const string TurretHint = "Turrets go on the grey pads beside the road - keys 1 to 9";
+    public const string TrapHint = "Traps go on the amber pads in the road, the Gold Generator anywhere - keys 1 to 9";
 
     private static readonly Key[] s_digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
 
@@ -62,6 +67,7 @@ public sealed class BuildPanelView : Behaviour
         SetTab(TrapsTab, traps);
         if (Arrow != null && Panel != null) Arrow.Shape = Panel.panelIsUnfolded ? ImageShape.TriangleDown : ImageShape.Triangle;
         RefreshTooltip();
+        if (Hint != null) Hint.Text = traps ? TrapHint : TurretHint;
         if (Shop?.defendingUnits == null) return;
         var chosen = ConstructManager.instance != null ? ConstructManager.instance.defUnitToBuild : null;
         var n = Math.Min(CostLabels.Length, Frames.Length);

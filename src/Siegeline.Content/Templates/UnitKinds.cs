@@ -4,7 +4,17 @@ namespace Siegeline.Content;
 /// One buildable unit: its catalogue item, template name, its name (the catalogue's, the one
 /// the panel, the shop and the tutorial use), gold cost and what it is for.
 /// </summary>
-public sealed record UnitKind(int Item, string Name, string Caption, int Cost, bool IsTrap, string Role);
+public sealed record UnitKind(int Item, string Name, string Caption, int Cost, bool IsTrap, string Role)
+{
+    /// <summary>
+    /// The pads the unit stands on: traps that wait for an enemy on the road's pads, turrets
+    /// beside the road. The Gold Generator earns wherever it stands, so it takes either.
+    /// </summary>
+    public PadKind Pads => Item == Catalogue.GoldGenerator ? PadKind.Any : IsTrap ? PadKind.Trap : PadKind.Turret;
+
+    /// <summary>Picks its own targets, so it has a targeting rule: the turrets and the Laser Beamer.</summary>
+    public bool Aims => !IsTrap && Item != Catalogue.Buffer;
+}
 
 /// <summary>
 /// The thirteen buildable units in catalogue order (turrets 0 to 8, traps 9 to 12). The

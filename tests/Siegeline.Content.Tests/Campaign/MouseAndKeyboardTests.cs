@@ -66,12 +66,12 @@ public class MouseAndKeyboardTests : CampaignTest
 
     private Node Pad(int i) => _parts.Nodes[i];
 
-    /// <summary>A pad the drawer does not cover.</summary>
+    /// <summary>A free turret pad the drawer does not cover.</summary>
     private int OpenPad(int not = -1)
     {
         World.Ui.Layout();
         for (var i = 0; i < _parts.Nodes.Length; i++)
-            if (i != not && !Pad(i).defendingUnit.Exists() && World.Ui.HitTest(ScreenOf(Pad(i))) == null) return i;
+            if (i != not && Pad(i).padKind == PadKind.Turret && !Pad(i).defendingUnit.Exists() && World.Ui.HitTest(ScreenOf(Pad(i))) == null) return i;
         throw new InvalidOperationException("every pad is covered");
     }
 
@@ -113,6 +113,14 @@ public class MouseAndKeyboardTests : CampaignTest
         Assert.Equal(BuildGhost.Buildable, ring.Color);
         Assert.Equal(2 * UnitInfo.Current(World, Catalogue.Cannon)!.radius, range.Transform.LocalScale.X, 3);
         Assert.Null(ghost.GetComponentInChildren<D_Unit_Turret>(includeInactive: true));
+
+        // A pad of the other kind: red.
+        World.Ui.Layout();
+        var trapPad = _parts.Nodes.First(n => n.padKind == PadKind.Trap && World.Ui.HitTest(ScreenOf(n)) == null);
+        Hover(ScreenOf(trapPad));
+        Assert.Same(trapPad, Ghost.Pad);
+        Assert.False(Ghost.CanBuildHere);
+        Assert.Equal(BuildGhost.Blocked, ring.Color);
 
         // Short of gold: red.
         PlayerStats.Gold = 99;
