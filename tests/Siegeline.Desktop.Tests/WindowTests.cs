@@ -83,6 +83,32 @@ public sealed class WindowTests : IClassFixture<VirtualScreen>, IDisposable
         Assert.Empty(Directory.GetFiles(startedIn));
     }
 
+    [Fact]
+    public void A_click_and_a_key_quicker_than_a_frame_are_not_lost()
+    {
+        using var game = GameRun.Start(_screen.Display,
+            "--test-scene", TestScenes.Colours, "--windowed", $"{Width}x{Height}", "--data-dir", _dir, "--frames", "36000");
+        var window = WaitForWindow(game);
+        var (x, y) = ((int)_layout.ToggleButton.X, (int)_layout.ToggleButton.Y);
+        // From elsewhere first: a pointer already standing there sends the new window no motion.
+        Tools.Run(_screen.Display, "xdotool", "mousemove", "--sync", "--window", window, "600", "40");
+        Tools.Run(_screen.Display, "xdotool", "mousemove", "--sync", "--window", window, x.ToString(), y.ToString());
+        // A first picture: the game is running its frames, not still loading.
+        TakeScreenshot(game);
+        for (var round = 0; round < 3; round++)
+        {
+            // Pressed and let go at once, well inside one frame of 16.7 ms.
+            Tools.Run(_screen.Display, "xdotool", "click", "1");
+            Tools.Run(_screen.Display, "xdotool", "key", "--delay", "0", "Escape");
+            Thread.Sleep(150);
+            var shot = Png.Load(TakeScreenshot(game));
+            var odd = round % 2 == 0;
+            AssertColour(shot, new Vector2(_layout.Panel.X + 10, _layout.Panel.Center.Y), odd ? TestScenes.PanelAfter : TestScenes.PanelBefore, $"panel after quick click {round + 1}");
+            AssertColour(shot, _layout.PauseIndicator.Center, odd ? TestScenes.IndicatorAfter : TestScenes.IndicatorBefore, $"indicator after quick Esc {round + 1}");
+        }
+        Assert.False(game.HasExited, $"the program ended early:\n{game.Output}");
+    }
+
     private string WaitForWindow(GameRun game)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);

@@ -112,6 +112,8 @@ public sealed class Tour
             foreach (var f in Frames(20)) yield return f;
             Shot($"{5 + i:00}-level-{i + 1}.png");
             yield return null;
+            if (parts != null && i == 0)
+                foreach (var f in MouseAndKeyboard(parts, $"{5 + i:00}-level-{i + 1}")) yield return f;
         }
         // The last level: paused, then won and its gold banked, then the end of the campaign.
         if (LevelBuilder.PartsOf(_world) is { } last && last.Screens.CampaignCompleteScreen is { } complete)
@@ -134,6 +136,55 @@ public sealed class Tour
             yield return null;
         }
         _output($"tour: {_pictures.Count} pictures in {_directory}");
+    }
+
+    /// <summary>
+    /// The first level as a desktop player sees it: a unit's ghost and range on the pad under
+    /// the pointer, a unit button's tooltip, and the controls list.
+    /// </summary>
+    private IEnumerable<object?> MouseAndKeyboard(LevelParts parts, string name)
+    {
+        var camera = parts.Screens.Camera;
+        Vector2 ScreenOf(Node n)
+        {
+            var p = camera.WorldToScreen(n.Transform.Position + new Vector3(0, 0.14f, 0), _world.Input.ScreenSize);
+            return new Vector2(p.X, p.Y);
+        }
+        if (!parts.Hud.Panel.panelIsUnfolded) parts.Hud.UnitsButton.Click();
+        if (parts.Hud.TrapsCatalog.ActiveSelf) parts.Hud.TurretsTab.Click();
+        parts.Hud.UnitButtons[Catalogue.Cannon].Click();
+        _world.Ui.Layout();
+        var pad = parts.Nodes.FirstOrDefault(n => !n.defendingUnit.Exists() && parts.Hud.Shop.defendingUnits[Catalogue.Cannon].FitsPad(n)
+            && ScreenOf(n) is var p && p.Y > 200 && _world.Ui.HitTest(p) == null);
+        if (pad == null) throw new TourFailed("no free pad in view for the build ghost");
+        foreach (var f in PointAt(() => ScreenOf(pad), 12)) yield return f;
+        Shot(name + "-ghost.png");
+        yield return null;
+
+        var button = parts.Hud.UnitButtons[Catalogue.LaserBeamer];
+        foreach (var f in PointAt(() => _world.Ui.ScreenCenterOf(button.GetComponent<UiRect>()!), 8)) yield return f;
+        Shot(name + "-tooltip.png");
+        yield return null;
+
+        _world.Input.PointerPosition = new Vector2(-1, -1);
+        ConstructManager.instance?.CancelTurretChoice();
+        var overlay = _world.FindFirst<ControlsOverlay>() ?? throw new TourFailed("the level has no controls list");
+        overlay.Open();
+        foreach (var f in Frames(6)) yield return f;
+        Shot(name + "-controls.png");
+        yield return null;
+        overlay.Close();
+    }
+
+    /// <summary>Rests the pointer on a point for some frames (the window would otherwise put it where the real mouse is).</summary>
+    private IEnumerable<object?> PointAt(Func<Vector2> point, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _world.Input.PointerPosition = point();
+            yield return null;
+        }
+        _world.Input.PointerPosition = point();
     }
 
     private void Load(int index) => _world.LoadSceneNow(index);

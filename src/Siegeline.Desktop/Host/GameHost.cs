@@ -154,6 +154,8 @@ public sealed class GameHost : IGameHost
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Listening from the moment the window shows: a click made while the game still loads is kept.
+        using var input = new InputBridge();
         Raylib.SetWindowMinSize(320, 180);
         if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
@@ -170,7 +172,7 @@ public sealed class GameHost : IGameHost
             MainMenuScene.QuitGame = () => Quit(0);
             LoadFirstScene();
             beforeFirstFrame?.Invoke(this);
-            Loop(scene, ui);
+            Loop(scene, ui, input);
         }
         catch (InvalidOperationException ex) when (scene == null)
         {
@@ -193,9 +195,8 @@ public sealed class GameHost : IGameHost
         return _quitCode ?? 0;
     }
 
-    private void Loop(SceneRenderer scene, UiRenderer ui)
+    private void Loop(SceneRenderer scene, UiRenderer ui, InputBridge input)
     {
-        var input = new InputBridge();
         // The host paces the frames itself: Raylib's own wait would sleep through the mouse's
         // clicks, which it only sees as the state after each poll.
         Raylib.SetTargetFPS(0);

@@ -11,11 +11,12 @@ namespace Siegeline.Desktop.Host;
 /// <remarks>
 /// Raylib compares the state after each event poll with the state before it, so a key or a
 /// button pressed and let go between two polls never shows as pressed. Keys come from
-/// Raylib's queue of presses instead, which keeps every one; the mouse has no such queue, so
-/// the host polls several times while it waits for the next frame and <see cref="Latch"/>
-/// keeps every press and release seen by any poll until the frame takes them.
+/// Raylib's queue of presses instead, which keeps every one. The mouse has no such queue:
+/// under X its buttons come from the X server's own events (<see cref="X11RawButtons"/>);
+/// elsewhere the host polls several times while it waits for the next frame and
+/// <see cref="Latch"/> keeps every press and release seen by any poll until the frame takes them.
 /// </remarks>
-public sealed class InputBridge
+public sealed class InputBridge : IDisposable
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.GroupBy(k => k.From).ToDictionary(g => g.Key, g => g.First().To);
@@ -27,6 +28,25 @@ public sealed class InputBridge
     private readonly bool[] _pressed = new bool[Buttons.Length];
     private readonly bool[] _released = new bool[Buttons.Length];
     private float _wheel;
+    private readonly X11RawButtons? _raw = X11RawButtons.TryOpen();
+    private readonly Action<int, bool> _onRawButton;
+
+    public InputBridge() => _onRawButton = OnRawButton;
+
+    /// <summary>Whether mouse buttons come from the X server's events rather than the window's states.</summary>
+    public bool ReadsRawButtons => _raw != null;
+
+    public void Dispose() => _raw?.Dispose();
+
+    // X numbers the buttons 1 left, 2 middle, 3 right.
+    private void OnRawButton(int button, bool pressed)
+    {
+        var i = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+        if (i < 0) return;
+        // Whether a press landed on the window is judged with the pointer's position in Feed.
+        if (pressed) _pressed[i] = true;
+        else _released[i] = true;
+    }
     private readonly HashSet<KeyboardKey> _hostKeys = new();
     private readonly HashSet<KeyboardKey> _hostKeysTaken = new();
 
@@ -70,10 +90,14 @@ public sealed class InputBridge
             _hostKeys.Add(key);
             if (KeyOf.TryGetValue(key, out var to)) _pressedKeys.Add(to);
         }
-        for (var i = 0; i < Buttons.Length; i++)
+        if (_raw != null) _raw.Drain(_onRawButton);
+        else
         {
-            if (Raylib.IsMouseButtonPressed(Buttons[i])) _pressed[i] = true;
-            if (Raylib.IsMouseButtonReleased(Buttons[i])) _released[i] = true;
+            for (var i = 0; i < Buttons.Length; i++)
+            {
+                if (Raylib.IsMouseButtonPressed(Buttons[i])) _pressed[i] = true;
+                if (Raylib.IsMouseButtonReleased(Buttons[i])) _released[i] = true;
+            }
         }
         _wheel += Raylib.GetMouseWheelMove();
     }
@@ -81,6 +105,9 @@ public sealed class InputBridge
     /// <summary>Feeds this frame's input to the world: every press latched since the last frame, then what is held now.</summary>
     public void Feed(World world, int width, int height)
     {
+        // The window's events up to now, so the pointer stands where the latest click was made
+        // (the click itself may have come from the X server after the last poll).
+        Raylib.PollInputEvents();
         Latch();
         var input = world.Input;
         input.ScreenSize = new Vector2(width, height);
@@ -92,11 +119,11 @@ public sealed class InputBridge
 
         // A press and its release in the same frame reach the world as a tap: pressed, then let go.
         if (_pressed[0] && (onScreen || input.PointerHeld)) input.PressPointer(mouse);
-        if (_released[0] || (input.PointerHeld && !Raylib.IsMouseButtonDown(MouseButton.Left))) input.ReleasePointer(mouse);
+        if (_released[0]) input.ReleasePointer(mouse);
         if (_pressed[1] && onScreen) input.PressSecondary(mouse);
-        if (_released[1] || (input.SecondaryHeld && !Raylib.IsMouseButtonDown(MouseButton.Right))) input.ReleaseSecondary(mouse);
+        if (_released[1]) input.ReleaseSecondary(mouse);
         if (_pressed[2] && onScreen) input.PressMiddle();
-        if (_released[2] || (input.MiddleHeld && !Raylib.IsMouseButtonDown(MouseButton.Middle))) input.ReleaseMiddle();
+        if (_released[2]) input.ReleaseMiddle();
         input.WheelDelta += _wheel;
 
         foreach (var key in _pressedKeys) input.PressKey(key);
