@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Siegeline.Content.Levels;
 
 /// <summary>How a spawner decides the size of its waves.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The level files name the modes so.")]
 public enum SpawnMode { Single, Static, Incrementer }
 
 /// <summary>

@@ -25,6 +25,9 @@ public sealed class LevelHudParts
     public Button SellButton { get; init; } = null!;
     public Button RangeButton { get; init; } = null!;
     public Label SellPrice { get; init; } = null!;
+    /// <summary>Shown for units that aim: cycles the unit's targeting rule.</summary>
+    public Button TargetingButton { get; init; } = null!;
+    public Label TargetingRule { get; init; } = null!;
 }
 
 /// <summary>
@@ -127,10 +130,21 @@ public static class LevelHud
         UiKit.Text(sell.SceneObject, "Caption", "SELL", 20, UiKit.Left, new Vector2(10, 0), new Vector2(56, 40), TextAlign.Left);
         var price = UiKit.Text(sell.SceneObject, "Price", "$0", 20, UiKit.Right, new Vector2(-8, 0), new Vector2(60, 40), TextAlign.Right, Palette.Gold);
         var range = UiKit.Button(menu, "Range_Button", "RANGE", UiKit.Right, new Vector2(-8, 0), new Vector2(102, 48), color: Palette.Button, fontSize: 20);
+        // Rides on top of the menu, so units without a rule keep the short menu.
+        var targeting = UiKit.Button(menu, "Targeting_Button", "", UiKit.Top, new Vector2(0, -50), new Vector2(234, 44), color: Palette.ButtonAlt);
+        UiKit.Text(targeting.SceneObject, "Caption", "TARGET", 18, UiKit.Left, new Vector2(12, 0), new Vector2(90, 36), TextAlign.Left);
+        var rule = UiKit.Text(targeting.SceneObject, "Rule", "Nearest", 20, UiKit.Right, new Vector2(-12, 0), new Vector2(130, 36), TextAlign.Right, Palette.Gold);
         NodeUI nodeUI = null!;
+        targeting.OnClick.AddPersistentListener(() => nodeUI.CycleTargetingRule());
         sell.OnClick.AddPersistentListener(() => nodeUI.SellDefUnit());
         range.OnClick.AddPersistentListener(() => nodeUI.TemporarilyActivateTurretLOS());
-        nodeUI = menuRoot.AddComponent<NodeUI>(n => { n.ui = menu; n.sellingCost = price; });
+        nodeUI = menuRoot.AddComponent<NodeUI>(n =>
+        {
+            n.ui = menu;
+            n.sellingCost = price;
+            n.targetingButton = targeting.SceneObject;
+            n.targetingRuleText = rule;
+        });
         menuRoot.AddComponent<NodeMenuPlacement>(p =>
         {
             p.Canvas = menuRoot.GetComponent<Canvas>();
@@ -160,6 +174,8 @@ public static class LevelHud
             SellButton = sell,
             RangeButton = range,
             SellPrice = price,
+            TargetingButton = targeting,
+            TargetingRule = rule,
         };
     }
 

@@ -16,6 +16,7 @@ public static class NodeModel
 
     public static readonly Color Neutral = Color.FromHex("#6b7689");
     public static readonly Color Highlight = Color.FromHex("#5ee08a");
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Short of gold, not the type.")]
     public static readonly Color Short = Color.FromHex("#e0523f");
 
     public static void Build(SceneObject node)
