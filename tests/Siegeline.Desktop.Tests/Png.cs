@@ -24,6 +24,9 @@ public sealed class Png
         }
     }
 
+    /// <summary>The opacity of one pixel (255 for pictures without an alpha channel).</summary>
+    public byte Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     public static Png Load(string path) => Decode(File.ReadAllBytes(path));
 
     public static Png Decode(byte[] file)
