@@ -102,6 +102,8 @@ public sealed class BuildPlan
             else if (s.Range != null) step = new PlanStep(at, Range, null, s.Range.Value);
             else throw new InvalidDataException(Fail("names no action (build, sell or range)"));
             if (step.Node < 0 || step.Node >= level.Nodes.Count) throw new InvalidDataException(Fail($"node {step.Node} is not one of the level's {level.Nodes.Count} nodes"));
+            if (step.Action == Build && (UnitKinds.ByName(step.Unit!).Pads & level.KindOf(step.Node)) == 0)
+                throw new InvalidDataException(Fail($"{step.Unit} cannot stand on node {step.Node}, a {level.KindOf(step.Node).ToString().ToLowerInvariant()} pad"));
             steps.Add(step);
         }
 

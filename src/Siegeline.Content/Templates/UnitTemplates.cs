@@ -37,7 +37,7 @@ public static class UnitTemplates
     }
 
     /// <summary>Every unit as a blueprint, in catalogue order: the build panel's list.</summary>
-    public static D_Unit_Blueprint[] Blueprints() => UnitKinds.All.Select(k => new D_Unit_Blueprint { prefab = For(k), cost = k.Cost }).ToArray();
+    public static D_Unit_Blueprint[] Blueprints() => UnitKinds.All.Select(k => new D_Unit_Blueprint { prefab = For(k), cost = k.Cost, padKind = k.Pads }).ToArray();
 
     /// <summary>
     /// Gives a unit or bullet template the applier of its catalogue item, so its upgrade level
