@@ -14,6 +14,12 @@ public sealed class VirtualScreen : IDisposable
     public string Display { get; }
 
     public VirtualScreen()
+        : this("-noreset")
+    {
+    }
+
+    /// <summary>A server started with <paramref name="lifetime"/> ("-noreset", or "-terminate" to end with its last client).</summary>
+    public VirtualScreen(string lifetime)
     {
         var xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException(Missing);
         var info = new ProcessStartInfo(xvfb)
@@ -23,7 +29,7 @@ public sealed class VirtualScreen : IDisposable
             UseShellExecute = false,
         };
         // -displayfd: the server takes a free display number and writes it to our pipe.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x900x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x900x24", "-nolisten", "tcp", lifetime }) info.ArgumentList.Add(a);
         _server = Process.Start(info)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
