@@ -80,6 +80,7 @@ public static class ShopScene
 
         BuildTabs(canvas, category);
         BuildStatsPanel(canvas, stats);
+        shop.saveErrorText = BuildSaveError(canvas);
 
         // Only the turrets page shows until a tab is pressed (the category component also
         // makes sure of it before its first frame).
@@ -152,6 +153,21 @@ public static class ShopScene
             t.upgradeButton = upgrade;
             t.statsButton = info;
         });
+    }
+
+    /// <summary>The notice of a purchase that could not be saved: over everything, hidden until needed.</summary>
+    private static Label BuildSaveError(SceneObject canvas)
+    {
+        var notice = UiKit.Panel(canvas, "Save_Error", UiKit.Bottom, new Vector2(0, -28), new Vector2(900, 56), Palette.ButtonDanger, blocksPointer: false);
+        var label = notice.AddComponent<Label>(l =>
+        {
+            l.Text = "";
+            l.FontSize = 22;
+            l.Align = TextAlign.Center;
+            l.Color = Palette.Text;
+        });
+        notice.SetActive(false);
+        return label;
     }
 
     private static void BuildStatsPanel(SceneObject canvas, Items_Stats_Handler stats)
