@@ -280,6 +280,15 @@ public sealed class Autoplay
                         foreach (var f in WaitFrames(2)) yield return f;
                     }
                     if (!node.defendingUnit.Exists() && !ended()) throw new AutoplayStuck($"could not build {kind.Caption} on node {step.Node}");
+                    if (step.Rule is { } rule && !ended())
+                    {
+                        foreach (var f in PressNode(parts, node)) yield return f;
+                        foreach (var f in WaitFrames(3)) yield return f;
+                        for (var presses = 0; NodeUI.GetTargetingRule(node.defendingUnit) is { } now && now != rule && presses < 4 && !ended(); presses++)
+                            foreach (var f in Click(parts.Hud.TargetingButton, "the targeting button")) yield return f;
+                        ConstructManager.instance?.DeselectNode();
+                        foreach (var f in WaitFrames(2)) yield return f;
+                    }
                     break;
                 }
             case BuildPlan.Sell:

@@ -74,7 +74,7 @@ public abstract class Behaviour
 
     /// <summary>Starts a timed routine owned by this component. Its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
-    public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine != null) RoutineRunner.Stop(routine); }
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
     /// <summary>Calls an operation after a delay of game time.</summary>

@@ -21,7 +21,7 @@ public sealed class RoutineRunner
         return r;
     }
 
-    internal void Stop(Routine r) => r.IsFinished = true;
+    internal static void Stop(Routine r) => r.IsFinished = true;
 
     internal void StopAll(Behaviour owner)
     {
