@@ -16,7 +16,7 @@ public sealed class LaunchTests : IDisposable
     {
         // Such a server is gone the moment the game lets go of its only connection, so a
         // window that is opened after the display check has let go never gets a display.
-        using var screen = new VirtualScreen("-terminate");
+        using var screen = VirtualScreen.EndingWithItsLastClient();
         var (code, output) = GameRun.Complete(screen.Display, TimeSpan.FromSeconds(90), "--frames", "20", "--data-dir", _dir);
         Assert.True(code == 0, $"exit code {code}; output:\n{output}");
     }

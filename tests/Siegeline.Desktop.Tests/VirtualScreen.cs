@@ -18,8 +18,10 @@ public sealed class VirtualScreen : IDisposable
     {
     }
 
-    /// <summary>A server started with <paramref name="lifetime"/> ("-noreset", or "-terminate" to end with its last client).</summary>
-    public VirtualScreen(string lifetime)
+    /// <summary>A server that ends as soon as its last client leaves, as some players' and CI machines' servers reset.</summary>
+    public static VirtualScreen EndingWithItsLastClient() => new("-terminate");
+
+    private VirtualScreen(string lifetime)
     {
         var xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException(Missing);
         var info = new ProcessStartInfo(xvfb)
