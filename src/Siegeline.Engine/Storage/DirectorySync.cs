@@ -13,7 +13,7 @@ internal static class DirectorySync
     private const int Directory = 0x10000; // O_DIRECTORY on Linux
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    private static extern int Open(byte[] path, int flags);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int Fsync(int fd);
@@ -27,10 +27,11 @@ internal static class DirectorySync
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            var fd = Open(directory, ReadOnly | Directory);
+            var path = System.Text.Encoding.UTF8.GetBytes(directory + "\0");
+            var fd = Open(path, ReadOnly | Directory);
             if (fd < 0) return;
-            Fsync(fd);
-            Close(fd);
+            _ = Fsync(fd);
+            _ = Close(fd);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
