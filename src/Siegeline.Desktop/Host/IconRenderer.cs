@@ -40,14 +40,18 @@ public static unsafe class IconRenderer
     /// <summary>--render-icon DIR: opens a hidden window, saves the icon at every size into DIR; returns the exit code.</summary>
     public static int SaveAll(string directory)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        using (var display = DisplayCheck.Open())
         {
-            Console.Error.WriteLine($"siegeline: the icon is drawn in a window, and {problem}");
-            return 1;
+            if (display.Problem is { } problem)
+            {
+                Console.Error.WriteLine($"siegeline: the icon is drawn in a window, and {problem}");
+                return 1;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            // As for the game's window: the check's connection stays open until this one has its own.
+            Raylib.InitWindow(320, 180, GameHost.WindowTitle);
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 180, GameHost.WindowTitle);
         try
         {
             if (!Raylib.IsWindowReady())
