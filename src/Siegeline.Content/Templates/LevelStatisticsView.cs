@@ -6,7 +6,7 @@ namespace Siegeline.Content;
 /// <summary>
 /// The level's figures on an end screen, one line each: time survived, lives lost, enemies
 /// killed (and of which kind), damage dealt (and by which unit), the gold from kills and
-/// gold mines, and the gold spent and refunded. Rewritten every frame the screen shows.
+/// Gold Generators, and the gold spent and refunded. Rewritten every frame the screen shows.
 /// </summary>
 public sealed class LevelStatisticsView : Behaviour
 {
@@ -58,7 +58,7 @@ public sealed class LevelStatisticsView : Behaviour
         foreach (var (caption, amount) in byUnit.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal))
             Line("    " + caption, MathF.Round(amount).ToString(c), nameColour: Palette.TextDim);
         Line("Gold from kills", "+" + s.goldFromKills.ToString(c), Palette.Gold);
-        Line("Gold from gold mines", "+" + s.goldFromGenerators.ToString(c), Palette.Gold);
+        Line("Gold from Gold Generators", "+" + s.goldFromGenerators.ToString(c), Palette.Gold);
         Line("Gold spent", s.goldSpent.ToString(c), Palette.Gold);
         Line("Gold refunded", "+" + s.goldRefunded.ToString(c), Palette.Gold);
         for (var i = _row; i < Names.Length; i++)

@@ -42,22 +42,26 @@ public sealed unsafe class X11RawButtons : IDisposable
             if (display == IntPtr.Zero) return null;
             if (!XQueryExtension(display, "XInputExtension", out var opcode, out _, out _))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             // 2.1 and later send raw events of the master pointer, once per click, whatever grabs stand.
             int major = 2, minor = 2;
             if (XIQueryVersion(display, ref major, ref minor) != 0 || major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var bits = stackalloc byte[4];
             bits[XiRawButtonPress >> 3] |= (byte)(1 << (XiRawButtonPress & 7));
             bits[XiRawButtonRelease >> 3] |= (byte)(1 << (XiRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = (IntPtr)bits };
-            XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1);
-            XFlush(display);
+            if (XISelectEvents(display, XDefaultRootWindow(display), ref mask, 1) != 0)
+            {
+                _ = XCloseDisplay(display);
+                return null;
+            }
+            _ = XFlush(display);
             return new X11RawButtons(display, opcode);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -73,7 +77,7 @@ public sealed unsafe class X11RawButtons : IDisposable
         if (_display == IntPtr.Zero) return;
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, _event);
+            _ = XNextEvent(_display, _event);
             var p = (byte*)_event;
             if (*(int*)p != GenericEvent || *(int*)(p + CookieExtension) != _opcode) continue;
             if (!XGetEventData(_display, _event)) continue;
@@ -93,7 +97,7 @@ public sealed unsafe class X11RawButtons : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }

@@ -117,9 +117,9 @@ public class LevelStatisticsTests : CampaignTest
         Assert.Equal(s.GetKills().ToString(), lines["Enemies killed"]);
         Assert.Equal(spent.ToString(), lines["Gold spent"]);
         Assert.Equal("+" + refund, lines["Gold refunded"]);
-        Assert.Equal("+" + generated, lines["Gold from gold mines"]);
+        Assert.Equal("+" + generated, lines["Gold from Gold Generators"]);
         Assert.Equal(MathF.Round(s.damageBySource["Cannon_Shell"]).ToString(), lines["Cannon"]);
-        Assert.Contains("Laser", lines.Keys);
+        Assert.Contains("Laser Beamer", lines.Keys);
         Assert.Equal(s.killsByKind["Walker"].ToString(), lines["Walker"]);
 
         // The conversion after the win is not spending.

@@ -91,7 +91,7 @@ public class MouseAndKeyboardTests : CampaignTest
         return Pad(i);
     }
 
-    private Image Frame(int item) => _parts.Hud.UnitButtons[item].SceneObject.Find("Chosen")!.GetComponent<Image>()!;
+    private Image ChosenFrame(int item) => _parts.Hud.UnitButtons[item].SceneObject.Find("Chosen")!.GetComponent<Image>()!;
 
     // ---- Building ----
 
@@ -191,7 +191,7 @@ public class MouseAndKeyboardTests : CampaignTest
         Assert.NotNull(Construct.defUnitToBuild);
         RightClick(ScreenOf(Pad(OpenPad())));
         Assert.Null(Construct.defUnitToBuild);
-        Assert.Equal(0f, Frame(Catalogue.Cannon).OutlineWidth);
+        Assert.Equal(0f, ChosenFrame(Catalogue.Cannon).OutlineWidth);
         Assert.Equal(1f, Time.TimeScale);
 
         Press(_parts.Hud.UnitButtons[Catalogue.Cannon]);
@@ -235,7 +235,7 @@ public class MouseAndKeyboardTests : CampaignTest
         Tap(ScreenOf(pad));
         Assert.True(_parts.Hud.NodeMenu.ui.ActiveInHierarchy);
         Assert.Null(Construct.defUnitToBuild);
-        Assert.Equal(0f, Frame(Catalogue.Cannon).OutlineWidth);
+        Assert.Equal(0f, ChosenFrame(Catalogue.Cannon).OutlineWidth);
 
         // Open ground: the middle of the road, far from any pad.
         Key(Engine.Key.Tab);

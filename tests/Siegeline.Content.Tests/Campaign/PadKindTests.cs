@@ -147,7 +147,7 @@ public class PadKindTests : CampaignTest
         Assert.Equal(parts.Nodes.Count(n => n.padKind == PadKind.Trap), Lit().Count());
         Assert.Equal(BuildPanelView.TrapHint, hud.TrapsCatalog.Parent!.Find("Hint")!.GetComponent<Label>()!.Text);
 
-        // The gold mine earns anywhere.
+        // The Gold Generator earns anywhere.
         hud.Shop.SelectTurret(Catalogue.GoldGenerator);
         Step(2);
         Assert.Equal(parts.Nodes.Length, Lit().Count());

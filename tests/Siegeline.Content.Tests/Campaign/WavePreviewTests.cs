@@ -119,7 +119,7 @@ public class WavePreviewTests : CampaignTest
         var button = parts.Screens.TouchButtons.Find("CallWave_Button")!.GetComponent<Button>()!;
         var bonus = button.SceneObject.Find("Bonus")!.GetComponent<Label>()!;
         var expected = parts.Waves.GetCallBonus();
-        Assert.InRange(expected, 14, 15); // the first wave is 20 s away; four seconds and a bit have gone
+        Assert.InRange(expected, 26, 27); // the first wave is 32 s away; four seconds and a bit have gone
         Assert.Equal("+" + expected, bonus.Text);
         var gold = PlayerStats.Gold;
 
