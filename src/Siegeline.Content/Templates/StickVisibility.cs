@@ -10,7 +10,7 @@ namespace Siegeline.Content;
 /// </summary>
 public sealed class StickVisibility : Behaviour
 {
-    public const string Key = "sl.showStick";
+    public const string Key = Player_Options.ShowStick;
 
     public Joystick? Stick { get; set; }
     public Image? Backing { get; set; }
