@@ -230,39 +230,26 @@ public sealed class GameHost : IGameHost
                 }
                 break;
             }
-<<<<<<< HEAD
-            var target = World.TargetFrameRate > 0 ? World.TargetFrameRate : DefaultFrameRate;
-            var dt = firstFrame ? 1f / target : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            if (!(dt > 0f)) dt = 1f / target;
-=======
             if (World.Display.Revision != _displayRevision) ApplyDisplay();
             // The player's cap wins over the game's target; 0 draws as fast as the machine goes.
             var cap = World.Display.FrameRateCap;
             var target = cap >= 0 ? cap : World.TargetFrameRate > 0 ? World.TargetFrameRate : DefaultFrameRate;
-            if (target != fps) Raylib.SetTargetFPS(fps = target);
             var nominal = 1f / (target > 0 ? target : DefaultFrameRate);
             var dt = firstFrame ? nominal : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             if (!(dt > 0f)) dt = nominal;
->>>>>>> main
             firstFrame = false;
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             input.Feed(World, width, height);
-<<<<<<< HEAD
-            if (input.WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            if (input.WasPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
-            if (input.WasPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
-=======
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            if (input.WasPressed(KeyboardKey.F11))
             {
                 // Kept like the options' own switch, so the next start opens the same way.
                 World.Display.Fullscreen = !World.Display.Fullscreen;
                 World.Preferences.SetInt(Player_Options.Fullscreen, World.Display.Fullscreen ? 1 : 0);
             }
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
->>>>>>> main
+            if (input.WasPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
+            if (input.WasPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
             RunHooks();
 
             var steps = GameSpeed.StepsPerFrame;
@@ -273,11 +260,10 @@ public sealed class GameHost : IGameHost
             Frame++;
             if (ShouldStop()) break;
             input.Latch();
-            frameStart = WaitForNextFrame(frameStart, 1.0 / target, input);
+            frameStart = target > 0 ? WaitForNextFrame(frameStart, 1.0 / target, input) : Raylib.GetTime();
         }
     }
 
-<<<<<<< HEAD
     /// <summary>Sleeps out the rest of the frame in short slices, polling the window's events after each.</summary>
     private static double WaitForNextFrame(double frameStart, double period, InputBridge input)
     {
@@ -292,7 +278,8 @@ public sealed class GameHost : IGameHost
             input.Latch();
         }
         return next;
-=======
+    }
+
     private int _displayRevision = -1;
     private bool _borderless;
     private (int W, int H) _appliedSize;
@@ -314,7 +301,6 @@ public sealed class GameHost : IGameHost
             Raylib.SetWindowSize(size.Item1, size.Item2);
             _appliedSize = size;
         }
->>>>>>> main
     }
 
     private void DrawFrame(SceneRenderer scene, UiRenderer ui)
