@@ -48,7 +48,8 @@ public class NodeList : Behaviour
         {
             foreach (var node in nodes)
             {
-                if (node.GetNodeAvailability()) node.OnTurretUnchoice_DisableNodeEffect();
+                // Only the pads the chosen unit can stand on light up.
+                if (node.GetNodeAvailability() || !node.TakesChosenUnit()) node.OnTurretUnchoice_DisableNodeEffect();
                 else node.OnTurretChoice_EnableNodeEffect();
             }
         }
@@ -65,7 +66,11 @@ public class NodeList : Behaviour
     private void NodesUnavailable()
     {
         foreach (var node in nodes)
-            if (!node.GetNodeAvailability()) node.NodesUnavailable();
+        {
+            if (node.GetNodeAvailability()) continue;
+            if (node.TakesChosenUnit()) node.NodesUnavailable();
+            else node.OnTurretUnchoice_DisableNodeEffect();
+        }
     }
 
     private void DisableNodeEffects()

@@ -121,6 +121,12 @@ public class PreferencesTests : EngineTest
         Assert.Equal(1, Preferences.GetInt("TotalGoldCount"));
         var error = Assert.Single(Errors);
         Assert.Contains("Could not write the preferences", error);
+
+        // The disk recovers: the value that failed lands without being set again.
+        File.Delete(blocked);
+        var stored = Path.Combine(blocked, PreferenceStore.FileName);
+        Assert.True(World.RunUntil(() => File.Exists(stored), 600, Frame), "the store never wrote again");
+        Assert.Equal(1, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(stored))["TotalGoldCount"]);
     }
 
     [Fact]

@@ -150,8 +150,13 @@ public sealed class Autoplay
             }
             if (index == stopAfter)
             {
-                // The last level's button leads back to the main menu; the campaign is done.
-                if (index == last) foreach (var f in Click(parts.Screens.NextLevelButton, "the finish button")) yield return f;
+                // The last level's button opens the end of the campaign, whose button leads back
+                // to the main menu; the campaign is done.
+                if (index == last)
+                {
+                    foreach (var f in Click(parts.Screens.NextLevelButton, "the finish button")) yield return f;
+                    foreach (var f in Click(parts.Screens.CampaignMenuButton, "the campaign-complete screen's main-menu button")) yield return f;
+                }
                 Finish(ExitWon);
                 yield break;
             }
@@ -280,6 +285,15 @@ public sealed class Autoplay
                         foreach (var f in WaitFrames(2)) yield return f;
                     }
                     if (!node.defendingUnit.Exists() && !ended()) throw new AutoplayStuck($"could not build {kind.Caption} on node {step.Node}");
+                    if (step.Rule is { } rule && !ended())
+                    {
+                        foreach (var f in PressNode(parts, node)) yield return f;
+                        foreach (var f in WaitFrames(3)) yield return f;
+                        for (var presses = 0; NodeUI.GetTargetingRule(node.defendingUnit) is { } now && now != rule && presses < 4 && !ended(); presses++)
+                            foreach (var f in Click(parts.Hud.TargetingButton, "the targeting button")) yield return f;
+                        ConstructManager.instance?.DeselectNode();
+                        foreach (var f in WaitFrames(2)) yield return f;
+                    }
                     break;
                 }
             case BuildPlan.Sell:

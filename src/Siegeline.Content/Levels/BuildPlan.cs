@@ -4,7 +4,8 @@ using System.Text.Json.Serialization;
 namespace Siegeline.Content.Levels;
 
 /// <summary>One thing the automatic player does in a level, no earlier than <see cref="At"/> seconds into it.</summary>
-public sealed record PlanStep(float At, string Action, string? Unit, int Node);
+/// <remarks><see cref="Rule"/>, on a build step, is the targeting rule the player then picks for the new unit.</remarks>
+public sealed record PlanStep(float At, string Action, string? Unit, int Node, Targeting_Rule? Rule = null);
 
 /// <summary>
 /// The automatic player's short plan for one level, kept beside the level file as
@@ -34,6 +35,7 @@ public sealed class BuildPlan
         [JsonPropertyName("sell")] public int? Sell { get; set; }
         [JsonPropertyName("range")] public int? Range { get; set; }
         [JsonPropertyName("node")] public int? Node { get; set; }
+        [JsonPropertyName("target")] public string? Target { get; set; }
     }
 
     private sealed class PlanFile
@@ -84,13 +86,24 @@ public sealed class BuildPlan
             PlanStep step;
             if (s.Build != null)
             {
-                if (!UnitKinds.TryByName(s.Build, out _)) throw new InvalidDataException(Fail($"'{s.Build}' is not a unit ({string.Join(", ", UnitKinds.All.Select(k => k.Name))})"));
-                step = new PlanStep(at, Build, s.Build, s.Node ?? -1);
+                if (!UnitKinds.TryByName(s.Build, out var kind)) throw new InvalidDataException(Fail($"'{s.Build}' is not a unit ({string.Join(", ", UnitKinds.All.Select(k => k.Name))})"));
+                Targeting_Rule? rule = null;
+                if (s.Target != null)
+                {
+                    if (!Enum.TryParse<Targeting_Rule>(s.Target, ignoreCase: false, out var r) || !Enum.IsDefined(r) || s.Target.Any(char.IsDigit))
+                        throw new InvalidDataException(Fail($"target '{s.Target}' is not a targeting rule ({string.Join(", ", Enum.GetNames<Targeting_Rule>())})"));
+                    if (!kind.Aims) throw new InvalidDataException(Fail($"target: a {kind.Caption} does not aim, so it has no targeting rule"));
+                    rule = r;
+                }
+                step = new PlanStep(at, Build, s.Build, s.Node ?? -1, rule);
             }
+            else if (s.Target != null) throw new InvalidDataException(Fail("target belongs to a build step"));
             else if (s.Sell != null) step = new PlanStep(at, Sell, null, s.Sell.Value);
             else if (s.Range != null) step = new PlanStep(at, Range, null, s.Range.Value);
             else throw new InvalidDataException(Fail("names no action (build, sell or range)"));
             if (step.Node < 0 || step.Node >= level.Nodes.Count) throw new InvalidDataException(Fail($"node {step.Node} is not one of the level's {level.Nodes.Count} nodes"));
+            if (step.Action == Build && (UnitKinds.ByName(step.Unit!).Pads & level.KindOf(step.Node)) == 0)
+                throw new InvalidDataException(Fail($"{step.Unit} cannot stand on node {step.Node}, a {level.KindOf(step.Node).ToString().ToLowerInvariant()} pad"));
             steps.Add(step);
         }
 

@@ -173,9 +173,11 @@ public static class LevelBuilder
         {
             var node = list.AddChild($"Node_{i}");
             node.Transform.LocalPosition = LevelDefinition.Ground(level.Nodes[i]);
-            NodeModel.Build(node);
+            var kind = level.KindOf(i);
+            NodeModel.Build(node, kind);
             nodes[i] = node.AddComponent<Node>(n =>
             {
+                n.padKind = kind;
                 n.nodeAvailable = NodeModel.Available;
                 n.nodeUnavailable = NodeModel.Unavailable;
                 n.nodeStartEffect = NodeModel.StartEffect;

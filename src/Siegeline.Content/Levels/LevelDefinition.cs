@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Siegeline.Content.Levels;
 
 /// <summary>How a spawner decides the size of its waves.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The level files name the modes so.")]
 public enum SpawnMode { Single, Static, Incrementer }
 
 /// <summary>
@@ -26,10 +27,14 @@ public sealed record LevelDefinition
     public required Vector2 BasePosition { get; init; }
     public required float BaseRadius { get; init; }
     public required IReadOnlyList<Vector2> Nodes { get; init; }
+    /// <summary>The kind of each pad in <see cref="Nodes"/>, by the same index; a pad without one takes turrets.</summary>
+    public IReadOnlyList<PadKind> NodeKinds { get; init; } = Array.Empty<PadKind>();
     public required IReadOnlyList<SpawnerDefinition> Spawners { get; init; }
     public required CameraDefinition Camera { get; init; }
     public IReadOnlyList<string> Tutorial { get; init; } = Array.Empty<string>();
     public string? WinMessage { get; init; }
+
+    public PadKind KindOf(int node) => node >= 0 && node < NodeKinds.Count ? NodeKinds[node] : PadKind.Turret;
 
     public static Vector3 Ground(Vector2 p, float y = 0f) => new(p.X, y, p.Y);
 }

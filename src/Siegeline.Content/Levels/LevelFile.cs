@@ -17,7 +17,7 @@ public sealed class LevelFile
     [JsonPropertyName("routes")] public List<RouteFile?>? Routes { get; set; }
     [JsonPropertyName("spawnPoints")] public List<float[]?>? SpawnPoints { get; set; }
     [JsonPropertyName("base")] public BaseFile? Base { get; set; }
-    [JsonPropertyName("nodes")] public List<float[]?>? Nodes { get; set; }
+    [JsonPropertyName("nodes")] public List<NodeFile?>? Nodes { get; set; }
     [JsonPropertyName("spawners")] public List<SpawnerFile?>? Spawners { get; set; }
     [JsonPropertyName("camera")] public CameraFile? Camera { get; set; }
     [JsonPropertyName("tutorial")] public List<string?>? Tutorial { get; set; }
@@ -41,6 +41,17 @@ public sealed class BaseFile
 {
     [JsonPropertyName("position")] public float[]? Position { get; set; }
     [JsonPropertyName("radius")] public float? Radius { get; set; }
+}
+
+/// <summary>
+/// A build pad: where it lies and which kind of unit it takes ("turret" or "trap"). The older
+/// bare form [x, z] still reads, as a turret pad.
+/// </summary>
+[JsonConverter(typeof(NodeFileConverter))]
+public sealed class NodeFile
+{
+    [JsonPropertyName("position")] public float[]? Position { get; set; }
+    [JsonPropertyName("kind")] public string? Kind { get; set; }
 }
 
 public sealed class SpawnerFile

@@ -19,6 +19,23 @@ public static class LevelValidator
     public const float NodeSpacing = 1.2f;
     /// <summary>Node pads keep this far inside the map's edge.</summary>
     public const float NodeEdgeMargin = 0.6f;
+    /// <summary>
+    /// How far from an enemy's path a trap pad's centre may lie: the smallest level-0 trigger
+    /// of the traps that wait for an enemy, reaching the slimmest enemy's body (the trap stands
+    /// a little below the body's centre, so the reach along the ground is a little less).
+    /// </summary>
+    public static float TrapPadReach
+    {
+        get
+        {
+            var trigger = MathF.Min(Catalogue.Shipped[Catalogue.Mine].unit_Level[0].triggerRadius, Catalogue.Shipped[Catalogue.Binder].unit_Level[0].triggerRadius);
+            var body = EnemyTemplates.Names.Min(EnemyTemplates.BodyRadius);
+            var rise = EnemyTemplates.BodyHeight - UnitTemplates.NodeOffset.Y;
+            var touch = trigger + body;
+            return MathF.Sqrt(MathF.Max(0f, touch * touch - rise * rise));
+        }
+    }
+
     /// <summary>The tutorial shows at most this many texts, one per time window.</summary>
     public const int MaxTutorialTexts = 14;
 
@@ -133,27 +150,45 @@ public static class LevelValidator
             }
         }
 
-        // Build nodes.
+        // Build nodes: turret pads beside the road, trap pads on it.
         var nodes = new List<Vector2>();
+        var kinds = new List<PadKind>();
         if (file.Nodes == null || file.Nodes.Count == 0) Fail("nodes", "missing: a level needs build nodes");
         else
         {
+            var reach = TrapPadReach;
+            var nodeStart = problems.Count;
             for (var i = 0; i < file.Nodes.Count; i++)
             {
                 var f = $"nodes[{i}]";
-                if (!Point(file.Nodes[i], f, problems, out var p)) continue;
+                var node = file.Nodes[i];
+                if (node == null) { Fail(f, "empty"); continue; }
+                PadKind kind;
+                if (node.Kind == null) { Fail($"{f}.kind", $"missing: a pad is \"{NodeFileConverter.TurretKind}\" or \"{NodeFileConverter.TrapKind}\""); continue; }
+                else if (node.Kind == NodeFileConverter.TurretKind) kind = PadKind.Turret;
+                else if (node.Kind == NodeFileConverter.TrapKind) kind = PadKind.Trap;
+                else { Fail($"{f}.kind", $"'{node.Kind}' is not a pad kind ({NodeFileConverter.TurretKind}, {NodeFileConverter.TrapKind})"); continue; }
+                if (!Point(node.Position, node.Position == null ? $"{f}.position" : f, problems, out var p)) continue;
                 if (mapOk && !OnMap(p, NodeEdgeMargin)) { Fail(f, $"{P(p)} lies off {MapText()}"); continue; }
+                var nearest = float.MaxValue;
                 for (var r = 0; r < routes.Count; r++)
                 {
                     if (routes[r].Count < 2) continue;
                     var d = DistanceToRoute(p, routes[r]);
-                    if (d < NodeRoadClearance) { Fail(f, $"{P(p)} stands on routes[{r}] ({F(d)} from its road; at least {F(NodeRoadClearance)} needed)"); break; }
+                    nearest = MathF.Min(nearest, d);
+                    if (kind == PadKind.Turret && d < NodeRoadClearance) { Fail(f, $"{P(p)} stands on routes[{r}] ({F(d)} from its road; at least {F(NodeRoadClearance)} needed)"); break; }
                 }
+                // A trap waits for an enemy to touch its trigger: beside the road it would never go off.
+                if (kind == PadKind.Trap && nearest < float.MaxValue && nearest > reach)
+                    Fail(f, $"{P(p)} is a trap pad {F(nearest)} from the nearest road, but a trap's trigger touches only enemies within {F(reach)} of it: put the pad on the road");
                 if (baseRadius > 0 && Vector2.Distance(p, basePos) < baseRadius + 0.5f) Fail(f, $"{P(p)} stands on the base");
                 for (var j = 0; j < nodes.Count; j++)
                     if (Vector2.Distance(nodes[j], p) < NodeSpacing) { Fail(f, $"{P(p)} overlaps nodes[{j}] at {P(nodes[j])}"); break; }
                 nodes.Add(p);
+                kinds.Add(kind);
             }
+            if (file.Nodes.Count > 0 && !kinds.Contains(PadKind.Trap) && problems.Count == nodeStart)
+                Fail("nodes", $"no trap pads: mines and binders only work on the road, so a level needs pads of kind \"{NodeFileConverter.TrapKind}\" on it");
         }
 
         // Spawners.
@@ -247,6 +282,7 @@ public static class LevelValidator
             BasePosition = basePos,
             BaseRadius = baseRadius,
             Nodes = nodes,
+            NodeKinds = kinds,
             Spawners = spawners,
             Camera = camera!,
             Tutorial = tutorial,

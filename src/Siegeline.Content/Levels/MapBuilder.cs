@@ -111,6 +111,7 @@ public static class MapBuilder
             prop.Transform.LocalRotation = Yaw(yaw);
             if (kind < 0.5f) Tree(prop, theme, rng);
             else if (kind < 0.78f) Bush(prop, theme);
+            else if (kind < 0.86f) Stump(prop, theme, rng);
             else Rock(prop, theme, rng);
         }
     }
@@ -157,6 +158,17 @@ public static class MapBuilder
     {
         Mesh(prop, "Bush", MeshShape.Sphere, theme.PropAlt, V(0, 0.15f, 0), V(0.55f, 0.35f, 0.5f));
         Mesh(prop, "Bush2", MeshShape.Sphere, theme.Prop, V(0.2f, 0.12f, 0.1f), V(0.35f, 0.26f, 0.35f));
+    }
+
+    // A felled tree: breaks up the rocks with something of the trees' own colour. It draws one
+    // number as a rock does, so the props after it stay where they were.
+    private static void Stump(SceneObject prop, LevelTheme theme, Random rng)
+    {
+        var wood = Color.FromHex("#6b4a2f");
+        var height = 0.16f + rng.NextSingle() * 0.1f;
+        Mesh(prop, "Stump", MeshShape.Cylinder, wood, V(0, height / 2f, 0), V(0.3f, height, 0.3f));
+        Mesh(prop, "Rings", MeshShape.Cylinder, Color.FromHex("#c9a36b"), V(0, height + 0.005f, 0), V(0.24f, 0.01f, 0.24f));
+        Mesh(prop, "Moss", MeshShape.Sphere, theme.PropAlt, V(0.14f, 0.04f, 0.06f), V(0.16f, 0.08f, 0.14f));
     }
 
     private static void Rock(SceneObject prop, LevelTheme theme, Random rng)

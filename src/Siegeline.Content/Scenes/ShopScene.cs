@@ -57,9 +57,13 @@ public static class ShopScene
             p.menuShop_UI = shop;
         });
 
-        BuildHeader(canvas, category);
+        // The shop is one 1280 x 720 page; a window of another shape gets it whole, centred,
+        // shrunk to fit if it must, rather than rows and panels cut off at an edge.
+        var frame = UiKit.Group(canvas, "Shop_Frame", UiKit.Middle, Vector2.Zero, Canvas.ReferenceSize);
+        frame.GetComponent<UiRect>()!.ShrinkToFit = true;
+        BuildHeader(frame, category);
 
-        var list = UiKit.Panel(canvas, "Item_List", UiKit.TopLeft, new Vector2(Margin, ListTop), new Vector2(ListWidth, 720 - ListTop - Margin));
+        var list = UiKit.Panel(frame, "Item_List", UiKit.TopLeft, new Vector2(Margin, ListTop), new Vector2(ListWidth, 720 - ListTop - Margin));
         var turrets = UiKit.Fill(list, "Items_Turrets");
         var traps = UiKit.Fill(list, "Items_Traps");
         var arsenal = UiKit.Fill(list, "Items_Arsenal");
@@ -78,8 +82,8 @@ public static class ShopScene
         shop.shopItemsTemplates = rows;
         canvas.AddComponent<ShopAffordability>(a => a.Rows = rows);
 
-        BuildTabs(canvas, category);
-        BuildStatsPanel(canvas, stats);
+        BuildTabs(frame, category);
+        BuildStatsPanel(frame, stats);
 
         // Only the turrets page shows until a tab is pressed (the category component also
         // makes sure of it before its first frame).
@@ -169,7 +173,7 @@ public static class ShopScene
         stats.attributeText_2 = lines[1];
         stats.attributeText_3 = lines[2];
         stats.attributeText_4 = lines[3];
-        UiKit.Text(panel, "Hint", "At the item's current level", 18,
+        UiKit.Text(panel, "Hint", "At the item's current level", 22,
             UiKit.Bottom, new Vector2(0, -20), new Vector2(width, 28), TextAlign.Left, Palette.TextDim);
     }
 }

@@ -21,6 +21,11 @@ public sealed class BuildPanelView : Behaviour
     public int[] TrapItems { get; set; } = Array.Empty<int>();
     public Label[] CostLabels { get; set; } = Array.Empty<Label>();
     public Image[] Frames { get; set; } = Array.Empty<Image>();
+    /// <summary>The line that says which pads the units of the catalogue on show go on.</summary>
+    public Label? Hint { get; set; }
+
+    public const string TurretHint = "Turrets go on the grey pads beside the road - keys 1 to 9";
+    public const string TrapHint = "Traps go on the amber pads in the road, the gold mine anywhere - keys 1 to 9";
 
     private static readonly Key[] s_digits = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
 
@@ -49,6 +54,7 @@ public sealed class BuildPanelView : Behaviour
 
     private void Refresh()
     {
+        if (Hint != null) Hint.Text = TrapsCatalog != null && TrapsCatalog.ActiveSelf ? TrapHint : TurretHint;
         if (Shop?.defendingUnits == null) return;
         var chosen = ConstructManager.instance != null ? ConstructManager.instance.defUnitToBuild : null;
         var n = Math.Min(CostLabels.Length, Frames.Length);

@@ -40,6 +40,12 @@ public static class EnemyTemplates
     /// <summary>The mount under a carrier that the shield hangs from: with the shield's scale of 10 it makes a bubble of radius 1.2.</summary>
     private const float ShieldMountScale = 0.24f;
 
+    /// <summary>How high above the road the centre of an enemy's body collider sits.</summary>
+    public const float BodyHeight = 0.45f;
+
+    /// <summary>The radius of the body collider the base, the traps and the buffer's turrets feel.</summary>
+    public static float BodyRadius(string kind) => kind == Brute ? 0.5f : kind == Runner ? 0.32f : 0.4f;
+
     private static readonly Color WalkerBody = Color.FromHex("#d8453b");
     private static readonly Color WalkerDark = Color.FromHex("#7a2420");
     private static readonly Color RunnerBody = Color.FromHex("#f2c230");
@@ -64,7 +70,7 @@ public static class EnemyTemplates
         return new Template(kind, root =>
         {
             root.Tag = "Attackers";
-            root.AddComponent<SphereCollider>(c => { c.Radius = kind == Brute ? 0.5f : kind == Runner ? 0.32f : 0.4f; c.Center = V(0, 0.45f, 0); });
+            root.AddComponent<SphereCollider>(c => { c.Radius = BodyRadius(kind); c.Center = V(0, BodyHeight, 0); });
             var model = Pivot(root, "Model", Vector3.Zero, S(ModelScale));
             switch (kind)
             {

@@ -11,6 +11,8 @@ public sealed class LevelHudParts
     public Label Timer { get; init; } = null!;
     public Label Title { get; init; } = null!;
     public SceneObject NotEnoughGold { get; init; } = null!;
+    /// <summary>The notice that the chosen unit does not go on the pad pressed.</summary>
+    public SceneObject PadNotice { get; init; } = null!;
     public LayoutVisibility Panel { get; init; } = null!;
     public ShopManager Shop { get; init; } = null!;
     public Button UnitsButton { get; init; } = null!;
@@ -25,6 +27,9 @@ public sealed class LevelHudParts
     public Button SellButton { get; init; } = null!;
     public Button RangeButton { get; init; } = null!;
     public Label SellPrice { get; init; } = null!;
+    /// <summary>Shown for units that aim: cycles the unit's targeting rule.</summary>
+    public Button TargetingButton { get; init; } = null!;
+    public Label TargetingRule { get; init; } = null!;
 }
 
 /// <summary>
@@ -55,6 +60,11 @@ public static class LevelHud
         UiKit.Text(notice, "Text", "Not enough gold!", 28, UiKit.Middle, new Vector2(18, 0), new Vector2(360, 56));
         notice.SetActive(false);
 
+        var padNotice = UiKit.Panel(hud, "Pad_Notice", UiKit.Top, new Vector2(0, 270), new Vector2(560, 56), Palette.Panel.WithAlpha(0.92f), blocksPointer: false);
+        var padNoticeText = UiKit.Text(padNotice, "Text", PadNotice.TurretText, 24, UiKit.Middle, Vector2.Zero, new Vector2(540, 50), color: Palette.Warning);
+        hud.AddComponent<PadNotice>(n => { n.Panel = padNotice; n.Text = padNoticeText; });
+        padNotice.SetActive(false);
+
         // ---- Build panel ----
         var shopObj = new SceneObject("Build_Shop");
         var shop = shopObj.AddComponent<ShopManager>(s => s.defendingUnits = UnitTemplates.Blueprints());
@@ -67,7 +77,7 @@ public static class LevelHud
         var drawer = UiKit.Panel(panelObj, "Drawer", UiKit.Top, Vector2.Zero, new Vector2(drawerW, 134));
         var turretsTab = Tab(drawer, "Turrets_Tab", "Turrets", 10);
         var trapsTab = Tab(drawer, "Traps_Tab", "Traps", 124);
-        UiKit.Text(drawer, "Hint", "Choose a unit, then press a glowing pad - keys 1 to 9", 15, UiKit.TopRight, new Vector2(-14, 8), new Vector2(500, 24), TextAlign.Right, Palette.TextDim);
+        var hint = UiKit.Text(drawer, "Hint", BuildPanelView.TurretHint, 16, UiKit.TopRight, new Vector2(-14, 8), new Vector2(500, 24), TextAlign.Right, Palette.TextDim);
         var turretsCatalog = UiKit.Group(drawer, "Turrets_Catalog", UiKit.Top, new Vector2(0, 40), new Vector2(drawerW, ButtonH));
         var trapsCatalog = UiKit.Group(drawer, "Traps_Catalog", UiKit.Top, new Vector2(0, 40), new Vector2(drawerW, ButtonH));
 
@@ -108,6 +118,7 @@ public static class LevelHud
             v.TrapItems = traps.Select(k => k.Item).ToArray();
             v.CostLabels = costs.ToArray();
             v.Frames = frames.ToArray();
+            v.Hint = hint;
         });
         drawer.SetActive(false);
 
@@ -127,10 +138,21 @@ public static class LevelHud
         UiKit.Text(sell.SceneObject, "Caption", "SELL", 20, UiKit.Left, new Vector2(10, 0), new Vector2(56, 40), TextAlign.Left);
         var price = UiKit.Text(sell.SceneObject, "Price", "$0", 20, UiKit.Right, new Vector2(-8, 0), new Vector2(60, 40), TextAlign.Right, Palette.Gold);
         var range = UiKit.Button(menu, "Range_Button", "RANGE", UiKit.Right, new Vector2(-8, 0), new Vector2(102, 48), color: Palette.Button, fontSize: 20);
+        // Rides on top of the menu, so units without a rule keep the short menu.
+        var targeting = UiKit.Button(menu, "Targeting_Button", "", UiKit.Top, new Vector2(0, -50), new Vector2(234, 44), color: Palette.ButtonAlt);
+        UiKit.Text(targeting.SceneObject, "Caption", "TARGET", 18, UiKit.Left, new Vector2(12, 0), new Vector2(90, 36), TextAlign.Left);
+        var rule = UiKit.Text(targeting.SceneObject, "Rule", "Nearest", 20, UiKit.Right, new Vector2(-12, 0), new Vector2(130, 36), TextAlign.Right, Palette.Gold);
         NodeUI nodeUI = null!;
+        targeting.OnClick.AddPersistentListener(() => nodeUI.CycleTargetingRule());
         sell.OnClick.AddPersistentListener(() => nodeUI.SellDefUnit());
         range.OnClick.AddPersistentListener(() => nodeUI.TemporarilyActivateTurretLOS());
-        nodeUI = menuRoot.AddComponent<NodeUI>(n => { n.ui = menu; n.sellingCost = price; });
+        nodeUI = menuRoot.AddComponent<NodeUI>(n =>
+        {
+            n.ui = menu;
+            n.sellingCost = price;
+            n.targetingButton = targeting.SceneObject;
+            n.targetingRuleText = rule;
+        });
         menuRoot.AddComponent<NodeMenuPlacement>(p =>
         {
             p.Canvas = menuRoot.GetComponent<Canvas>();
@@ -147,6 +169,7 @@ public static class LevelHud
             Timer = timer,
             Title = titleLabel,
             NotEnoughGold = notice,
+            PadNotice = padNotice,
             Panel = layout,
             Shop = shop,
             UnitsButton = unitsButton,
@@ -160,6 +183,8 @@ public static class LevelHud
             SellButton = sell,
             RangeButton = range,
             SellPrice = price,
+            TargetingButton = targeting,
+            TargetingRule = rule,
         };
     }
 
@@ -211,8 +236,8 @@ public static class LevelHud
             i.OutlineColor = Palette.Gold; i.OutlineWidth = 0; i.RaycastTarget = false;
         });
         UiKit.Shape(o, "Icon", IconShape(kind), IconColour(kind), UiKit.Top, new Vector2(0, 8), new Vector2(26, 26));
-        UiKit.Text(o, "Key", (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 14, UiKit.TopLeft, new Vector2(6, 3), new Vector2(16, 18), TextAlign.TopLeft, Palette.TextDim);
-        UiKit.Text(o, "Name", kind.Caption, 15, UiKit.Top, new Vector2(0, 38), new Vector2(ButtonW - 4, 20));
+        UiKit.Text(o, "Key", (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 16, UiKit.TopLeft, new Vector2(6, 3), new Vector2(18, 20), TextAlign.TopLeft, Palette.TextDim);
+        UiKit.Text(o, "Name", kind.Caption, 16, UiKit.Top, new Vector2(0, 38), new Vector2(ButtonW - 4, 20));
         var cost = UiKit.Text(o, "Cost", "$" + kind.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, UiKit.Bottom, new Vector2(0, -4), new Vector2(ButtonW - 4, 22), color: Palette.Gold);
         costs.Add(cost);
         frames.Add(frameImage);

@@ -41,6 +41,11 @@ public sealed class LevelScreenParts
     public Label TutorialLabel { get; init; } = null!;
     public Tutorial_Handler? Tutorial { get; init; }
     public Tutorial_Handler_LVL1? TutorialWin { get; init; }
+    /// <summary>The won screen's hint line (the first level's win message before the conversion).</summary>
+    public Label VictoryHint { get; init; } = null!;
+    /// <summary>The last level's campaign-complete screen, shown by its Finish button; null on other levels.</summary>
+    public SceneObject? CampaignCompleteScreen { get; init; }
+    public Button? CampaignMenuButton { get; init; }
 
     public SceneObject CameraRig { get; init; } = null!;
     public Camera Camera { get; init; } = null!;

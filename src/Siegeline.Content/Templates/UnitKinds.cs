@@ -1,7 +1,17 @@
 namespace Siegeline.Content;
 
 /// <summary>One buildable unit: its catalogue item, template name, caption in the build panel and gold cost.</summary>
-public sealed record UnitKind(int Item, string Name, string Caption, int Cost, bool IsTrap, string Role);
+public sealed record UnitKind(int Item, string Name, string Caption, int Cost, bool IsTrap, string Role)
+{
+    /// <summary>
+    /// The pads the unit stands on: traps that wait for an enemy on the road's pads, turrets
+    /// beside the road. The gold mine earns wherever it stands, so it takes either.
+    /// </summary>
+    public PadKind Pads => Item == Catalogue.GoldGenerator ? PadKind.Any : IsTrap ? PadKind.Trap : PadKind.Turret;
+
+    /// <summary>Picks its own targets, so it has a targeting rule: the turrets and the laser beamer.</summary>
+    public bool Aims => !IsTrap && Item != Catalogue.Buffer;
+}
 
 /// <summary>
 /// The thirteen buildable units in catalogue order (turrets 0 to 8, traps 9 to 12). The

@@ -37,7 +37,7 @@ public static class UnitTemplates
     }
 
     /// <summary>Every unit as a blueprint, in catalogue order: the build panel's list.</summary>
-    public static D_Unit_Blueprint[] Blueprints() => UnitKinds.All.Select(k => new D_Unit_Blueprint { prefab = For(k), cost = k.Cost }).ToArray();
+    public static D_Unit_Blueprint[] Blueprints() => UnitKinds.All.Select(k => new D_Unit_Blueprint { prefab = For(k), cost = k.Cost, padKind = k.Pads }).ToArray();
 
     /// <summary>
     /// Gives a unit or bullet template the applier of its catalogue item, so its upgrade level
@@ -110,6 +110,8 @@ public static class UnitTemplates
     /// The clips every unit shares: it rises out of the pad (construction sounds on the way up,
     /// ready at the top), sinks back when sold (and removes itself at the bottom).
     /// </summary>
+    private static readonly string[] s_bufferBuildEvents = ["PlayTurretConstructionSFX_1"];
+
     private static AnimatorController Controller(string name, string[] buildEvents, AnimationClip? idle, AnimationClip? fire)
     {
         var top = V(0, ModelLift, 0);
@@ -331,7 +333,7 @@ public static class UnitTemplates
             .Rotation("Model/Ring", (0f, V(0, 0, 0)), (2f, V(0, 180, 0)), (4f, V(0, 359, 0)))
             .Scale("Model/Orb", (0f, S(0.26f)), (0.5f, S(0.34f)), (1.2f, S(0.26f)), (4f, S(0.26f)))
             .Event(0.5f, "PlayBufferIdleSFX");
-        var controller = Controller(kind.Name, new[] { "PlayTurretConstructionSFX_1" }, idle, null);
+        var controller = Controller(kind.Name, s_bufferBuildEvents, idle, null);
         return new Template(kind.Name, root =>
         {
             root.Tag = "Buffer";

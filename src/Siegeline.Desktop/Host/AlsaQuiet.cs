@@ -23,7 +23,7 @@ internal static unsafe class AlsaQuiet
     {
         try
         {
-            SetHandler(&Nothing);
+            _ = SetHandler(&Nothing);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -70,6 +70,15 @@ public sealed unsafe class FontCache : IDisposable
         return width * pixelSize / font.BaseSize;
     }
 
+    // Punctuation and symbols that interface texts commonly use (before Characters, which reads it).
+    private static readonly int[] s_symbols =
+    [
+        0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+        0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2713, 0x2715,
+        0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2665, 0x26A1, 0x2764,
+        0x2039, 0x203A, 0x266A, 0x266B,
+    ];
+
     /// <summary>Every character the atlases hold; any other draws as a question mark.</summary>
     public static IReadOnlySet<int> Characters { get; } = new HashSet<int>(Codepoints());
 
@@ -78,14 +87,7 @@ public sealed unsafe class FontCache : IDisposable
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        // Punctuation and symbols that interface texts commonly use.
-        list.AddRange(new[]
-        {
-            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
-            0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2713, 0x2715,
-            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2665, 0x26A1, 0x2764,
-            0x2039, 0x203A, 0x266A, 0x266B,
-        });
+        list.AddRange(s_symbols);
         return list.ToArray();
     }
 

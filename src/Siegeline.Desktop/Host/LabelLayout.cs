@@ -7,7 +7,7 @@ namespace Siegeline.Desktop.Host;
 /// A label's text broken into lines and measured, kept until the text, the pixel size, the
 /// box width or the font changes, so a frame draws labels without measuring or allocating.
 /// </summary>
-public sealed class LabelLayout
+internal sealed class LabelLayout
 {
     public Label? Label;
     public int TextVersion = -1;

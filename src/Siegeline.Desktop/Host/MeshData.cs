@@ -11,9 +11,9 @@ namespace Siegeline.Desktop.Host;
 /// </summary>
 public sealed class MeshData
 {
-    public readonly List<Vector3> Positions = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<ushort> Indices = new();
+    public List<Vector3> Positions { get; } = new();
+    public List<Vector3> Normals { get; } = new();
+    public List<ushort> Indices { get; } = new();
 
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;

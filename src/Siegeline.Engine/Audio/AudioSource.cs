@@ -59,7 +59,7 @@ public sealed class AudioSource : Behaviour
         _voice = 0;
         IsPaused = false;
         if (Clip == null) return;
-        var (vol, pan) = World.Audio.Mix(this);
+        var (vol, pan) = AudioSystem.Mix(this);
         _voice = Device.Start(Clip, Loop, vol, Pitch, pan);
     }
 
@@ -67,7 +67,7 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null) return;
-        var (vol, pan) = World.Audio.Mix(this);
+        var (vol, pan) = AudioSystem.Mix(this);
         _oneShots.Add(Device.Start(clip, false, vol * volumeScale, Pitch, pan));
     }
 

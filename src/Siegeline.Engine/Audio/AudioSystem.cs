@@ -12,7 +12,7 @@ public sealed class AudioSystem
 
     internal AudioSystem(World world) => _world = world;
 
-    internal (float Volume, float Pan) Mix(AudioSource s)
+    internal static (float Volume, float Pan) Mix(AudioSource s)
     {
         if (s.Mute) return (0f, 0f);
         var vol = Math.Max(0f, s.Volume);

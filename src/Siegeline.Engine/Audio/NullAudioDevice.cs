@@ -8,10 +8,14 @@ public sealed class NullAudioDevice : IAudioDevice
 {
     public sealed class Voice
     {
-        public required AudioClip Clip;
-        public bool Loop;
-        public float Volume, Pitch, Pan, Elapsed;
-        public bool Paused, Stopped;
+        public required AudioClip Clip { get; init; }
+        public bool Loop { get; set; }
+        public float Volume { get; set; }
+        public float Pitch { get; set; }
+        public float Pan { get; set; }
+        public float Elapsed { get; set; }
+        public bool Paused { get; set; }
+        public bool Stopped { get; set; }
     }
 
     private readonly Dictionary<int, Voice> _voices = new();

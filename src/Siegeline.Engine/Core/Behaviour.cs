@@ -79,7 +79,7 @@ public abstract class Behaviour
     /// owner): no handle is given out, so the engine reuses its bookkeeping for the next one.
     /// </summary>
     public void RunRoutine(IEnumerator routine) => World.Routines.Run(this, routine);
-    public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine != null) RoutineRunner.Stop(routine); }
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
     /// <summary>Calls an operation after a delay of game time.</summary>

@@ -39,7 +39,7 @@ public sealed class RoutineRunner
         r.Advance(_world);
     }
 
-    internal void Stop(Routine r) => r.IsFinished = true;
+    internal static void Stop(Routine r) => r.IsFinished = true;
 
     internal void StopAll(Behaviour owner)
     {

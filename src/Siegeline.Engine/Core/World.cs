@@ -576,7 +576,7 @@ public sealed class World
         else DeactivateTree(obj);
     }
 
-    private void CollectActivating(SceneObject o, List<SceneObject> into)
+    private static void CollectActivating(SceneObject o, List<SceneObject> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         into.Add(o);
@@ -655,7 +655,7 @@ public sealed class World
         }
     }
 
-    private void CollectActive(SceneObject o, List<SceneObject> into)
+    private static void CollectActive(SceneObject o, List<SceneObject> into)
     {
         if (!o.ActiveInHierarchy) return;
         into.Add(o);

@@ -12,6 +12,7 @@ namespace Siegeline.Engine;
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
+    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Logger _log;
@@ -52,7 +53,7 @@ public sealed class PreferenceStore
         if (Path == null || _readOnlyBecauseDamaged) return;
         try
         {
-            var json = JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.Serialize(_values, s_indented);
             AppFiles.WriteAllTextAtomic(Path, json);
             _writeFailing = false;
         }

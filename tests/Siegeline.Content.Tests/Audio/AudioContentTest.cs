@@ -9,7 +9,6 @@ using Siegeline.Engine;
 public abstract class AudioContentTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
-    private static List<(FieldInfo Field, object Value)> s_statics;
 
     protected readonly MemoryLogSink LogSink = new();
     protected readonly World World;
@@ -40,20 +39,5 @@ public abstract class AudioContentTest : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static void ResetStatics()
-    {
-        if (s_statics == null)
-        {
-            s_statics = new();
-            foreach (var t in typeof(AudioManager).Assembly.GetTypes())
-            {
-                if (t.ContainsGenericParameters) continue;
-                RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsLiteral && !f.IsInitOnly) s_statics.Add((f, f.GetValue(null)));
-            }
-        }
-        foreach (var (f, v) in s_statics)
-            f.SetValue(null, typeof(Delegate).IsAssignableFrom(f.FieldType) ? null : v);
-    }
+    private static void ResetStatics() => Siegeline.TestSupport.GameState.Reset();
 }

@@ -88,7 +88,12 @@ public class LevelFileTests : CampaignTest
         { "text for a number", "startGold", "expected a whole number" },
         { "misspelt field", "startGld", "is not a field" },
         { "position of three numbers", "nodes[2]", "two numbers" },
-        { "cut short", "tutorial[2]", "the JSON is malformed (line 24)" },
+        { "trap pad beside the road", "nodes[0]", "is a trap pad 1.4 from the nearest road" },
+        { "no trap pads", "nodes", "no trap pads" },
+        { "unknown pad kind", "nodes[1].kind", "'tower' is not a pad kind" },
+        { "pad without a kind", "nodes[1].kind", "missing" },
+        { "pad field misspelt", "nodes[1].knd", "is not a field" },
+        { "cut short", "tutorial[2]", "the JSON is malformed (line 38)" },
     };
 
     [Theory]
@@ -106,7 +111,7 @@ public class LevelFileTests : CampaignTest
 
     private static string Break(string text, string how)
     {
-        if (how == "cut short") return text[..(text.Length / 2)];
+        if (how == "cut short") return text[..(text.IndexOf("\"tutorial\"", StringComparison.Ordinal) + 300)];
         var j = JsonNode.Parse(text)!.AsObject();
         switch (how)
         {
@@ -128,6 +133,15 @@ public class LevelFileTests : CampaignTest
             case "text for a number": j["startGold"] = "lots"; break;
             case "misspelt field": j["startGld"] = 5; break;
             case "position of three numbers": j["nodes"]![2] = new JsonArray(1, 2, 3); break;
+            case "trap pad beside the road": j["nodes"]![0]!["kind"] = "trap"; break;
+            case "no trap pads":
+                var pads = j["nodes"]!.AsArray();
+                for (var i = pads.Count - 1; i >= 0; i--)
+                    if ((string?)pads[i]!["kind"] == "trap") pads.RemoveAt(i);
+                break;
+            case "unknown pad kind": j["nodes"]![1]!["kind"] = "tower"; break;
+            case "pad without a kind": j["nodes"]![1]!.AsObject().Remove("kind"); break;
+            case "pad field misspelt": j["nodes"]![1]!["knd"] = "trap"; break;
             default: throw new ArgumentException(how);
         }
         return j.ToJsonString();

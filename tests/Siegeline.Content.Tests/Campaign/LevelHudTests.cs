@@ -17,27 +17,11 @@ public class LevelHudTests : CampaignTest
         Step(30);
     }
 
-    private void Press(Button b)
-    {
-        var p = World.Ui.ScreenCenterOf(b.GetComponent<UiRect>()!);
-        var hit = World.Ui.HitTest(p);
-        Assert.True(hit != null && hit.Transform.IsChildOf(b.Transform), $"{b.Name} is covered by {hit?.SceneObject.Name}");
-        Tap(p);
-    }
+    private void Press(Button b) => Game!.Press(b);
 
-    private void Tap(Vector2 p)
-    {
-        World.Input.PressPointer(p);
-        World.Input.ReleasePointer(p);
-        Step();
-        World.Input.PointerPosition = new Vector2(-1, -1);
-    }
+    private void Tap(Vector2 p) => Game!.Tap(p);
 
-    private void PressNode(int index)
-    {
-        var p = _parts.Screens.Camera.WorldToScreen(_parts.Nodes[index].Transform.Position + new Vector3(0, 0.14f, 0), World.Input.ScreenSize);
-        Tap(new Vector2(p.X, p.Y));
-    }
+    private void PressNode(int index) => Game!.PressPad(index);
 
     [Fact]
     public void The_counters_show_gold_lives_and_the_countdown_and_the_notice_comes_when_gold_is_short()

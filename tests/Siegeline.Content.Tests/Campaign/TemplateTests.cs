@@ -136,6 +136,30 @@ public class TemplateTests : CampaignTest
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void A_binder_on_its_pad_stays_armed_until_an_enemy_walks_over_it()
+    {
+        var node = _parts.Nodes[14];
+        PlayerStats.Gold = 1000;
+        ConstructManager.instance!.SelectTurretToBuild(_parts.Hud.Shop.defendingUnits[Catalogue.Binder]);
+        node.SendMessageLikePress();
+        var binder = node.defendingUnit.GetComponent<D_Trap_Binder>()!;
+        Step(180);
+        // The pad it stands on is within its trigger radius and must not set it off.
+        Assert.True(binder.isDefUnitReady);
+        Assert.False(binder.isTriggered);
+        Assert.False(binder.sphereCol.Enabled);
+
+        var enemy = Spawn(EnemyTemplates.Walker);
+        Step(2);
+        enemy.GetComponent<EnemyMovement>()!.Enabled = false;
+        enemy.Transform.Position = node.Transform.Position;
+        Step(2);
+        Assert.True(binder.isTriggered);
+        Assert.True(binder.sphereCol.Enabled);
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(Catalogue.AntiShieldShells, "AS_Bullet")]
     [InlineData(Catalogue.AntiShieldRounds, "AS_Auto_Bullet")]

@@ -17,7 +17,6 @@ public abstract class FlowSceneTest : IDisposable
     protected readonly MemoryLogSink LogSink = new();
     protected readonly string DataDirectory;
     private World _world;
-    private static List<(FieldInfo Field, object Value)> s_statics;
 
     protected FlowSceneTest()
     {
@@ -116,21 +115,7 @@ public abstract class FlowSceneTest : IDisposable
 
     protected IEnumerable<string> Errors => LogSink.Errors;
 
-    private static void ResetStatics()
-    {
-        if (s_statics == null)
-        {
-            s_statics = new();
-            foreach (var t in typeof(GameManager).Assembly.GetTypes())
-            {
-                if (t.ContainsGenericParameters) continue;
-                RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsLiteral && !f.IsInitOnly) s_statics.Add((f, f.GetValue(null)));
-            }
-        }
-        foreach (var (f, v) in s_statics) f.SetValue(null, typeof(Delegate).IsAssignableFrom(f.FieldType) ? null : v);
-    }
+    private static void ResetStatics() => Siegeline.TestSupport.GameState.Reset();
 
     public virtual void Dispose()
     {

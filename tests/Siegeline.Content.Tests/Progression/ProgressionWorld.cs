@@ -10,7 +10,6 @@ using Siegeline.Engine;
 /// </summary>
 public abstract class ProgressionWorld : IDisposable
 {
-    private static List<(FieldInfo Field, object Value)> s_statics;
 
     protected readonly string DataDir;
     protected readonly MemoryLogSink LogSink = new();
@@ -59,19 +58,5 @@ public abstract class ProgressionWorld : IDisposable
     }
 
     // Events lose their subscribers, other class-level fields get their first values back.
-    private static void ResetStatics()
-    {
-        if (s_statics == null)
-        {
-            s_statics = new List<(FieldInfo, object)>();
-            foreach (var t in typeof(PlayerStats).Assembly.GetTypes())
-            {
-                if (t.ContainsGenericParameters) continue;
-                RuntimeHelpers.RunClassConstructor(t.TypeHandle);
-                foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsLiteral && !f.IsInitOnly) s_statics.Add((f, f.GetValue(null)));
-            }
-        }
-        foreach (var (f, v) in s_statics) f.SetValue(null, typeof(Delegate).IsAssignableFrom(f.FieldType) ? null : v);
-    }
+    private static void ResetStatics() => Siegeline.TestSupport.GameState.Reset();
 }

@@ -38,11 +38,13 @@ public class MusicManagerTests : GameTest
         throw new Xunit.Sdk.XunitException("the condition never held");
     }
 
-    [Fact]
-    public void Start_up_mutes_zeroes_and_loops_every_track_then_fades_the_menu_theme_in()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Start_up_mutes_zeroes_and_loops_every_track_then_fades_the_menu_theme_in(float fade)
     {
         World.Preferences.SetInt("M_Muted", 1);
-        Manager();
+        Manager(timeToFade: fade);
         Assert.Equal(0.8f, _menu.source.Volume);
         Assert.False(_menu.source.Loop);
 
@@ -56,8 +58,12 @@ public class MusicManagerTests : GameTest
         Assert.True(_menu.source.Mute && _battle.source.Mute);
         Assert.Equal(new[] { Menu }, Device(World).Started);
 
-        var frames = StepUntilSettled(_menu);
-        Assert.InRange(frames, 58, 61);
+        // Half-way through the fade the track is at half volume.
+        var half = (int)(30 * fade) - 1;
+        Step(half);
+        Assert.InRange(_menu.source.Volume, 0.47f, 0.53f);
+        var frames = half + StepUntilSettled(_menu);
+        Assert.InRange(frames, 60 * fade - 2, 60 * fade + 1);
         // The fade never sets full volume: it ends on the last fraction below 1.
         Assert.InRange(_menu.source.Volume, 0.97f, 1f);
         Assert.True(_menu.source.Volume < 1f);
@@ -70,19 +76,25 @@ public class MusicManagerTests : GameTest
     // fade-in takes one more step and ends just under full volume; at a frame time a display
     // really delivers (16.7 ms) it ends on the 0.97 the menus were tuned with.
     [Theory]
-    [InlineData(1f / 60f, 0.96f, 1f)]
-    [InlineData(0.0167f, 0.96f, 0.975f)]
-    public void A_swap_at_60_frames_per_second_takes_about_half_the_fade_time(float dt, float lowest, float highest)
+    [InlineData(1f / 60f, 1f, 0.96f, 1f)]
+    [InlineData(0.0167f, 1f, 0.96f, 0.975f)]
+    [InlineData(1f / 60f, 2f, 0.96f, 1f)]
+    public void A_swap_at_60_frames_per_second_takes_about_half_the_fade_time(float dt, float fade, float lowest, float highest)
     {
-        var m = Manager();
+        var m = Manager(timeToFade: fade);
         Step(1, dt);
         StepUntilSettled(_menu, dt);
 
         m.SwapTracks(Menu, Battle);
         Assert.True(_battle.source.IsPlaying);
-        var frames = FramesUntil(() => !_menu.source.IsPlaying, dt);
+        // Half-way the two themes cross at half volume.
+        var half = (int)(15 * fade);
+        Step(half, dt);
+        Assert.InRange(_menu.source.Volume, 0.45f, 0.55f);
+        Assert.InRange(_battle.source.Volume, 0.45f, 0.55f);
+        var frames = half + FramesUntil(() => !_menu.source.IsPlaying, dt);
 
-        Assert.InRange(frames, 29, 32);
+        Assert.InRange(frames, 29 * fade, 32 * fade);
         Assert.InRange(_battle.source.Volume, lowest, highest);
         Assert.True(_battle.source.Volume < 1f);
         Assert.InRange(_menu.source.Volume, 0f, 0.05f);

@@ -82,16 +82,25 @@ public class BufferTests : DefenceTest
         Assert.Equal((6f, 2f, 7f), (turret.range, turret.fireRate, turret.turnSpeed));
     }
 
-    [Fact]
-    public void The_volume_is_tagged_Buffer_and_a_volume_of_another_tag_buffs_nothing()
+    [Theory]
+    [InlineData("turret")]
+    [InlineData("laser beamer")]
+    public void Volumes_of_other_tags_coming_and_going_leave_the_range_alone(string kind)
     {
-        var turret = Spawn<D_Unit_Turret>(DefenceKit.Turret(range: 5f), Vector3.Zero);
+        var (range, buffed) = Receiver(kind, Vector3.Zero);
         var other = World.CreateObject("Other volume");
         other.Tag = "Binder";
         other.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 3f; });
+        // A carrier's shield bubble passing over the unit.
+        var carrier = SpawnEnemy(new Vector3(1f, 0f, 0f), shieldHealth: 100f, shieldRadius: 2f);
         Step(3);
-        Assert.Equal(5f, turret.range);
-        Assert.False(turret.GetComponent<BuffAction>().isBuffed);
+        Assert.Equal(5f, range());
+        Assert.False(buffed());
+
+        other.Transform.Position = new Vector3(0f, 0f, 30f);
+        carrier.Transform.Position = new Vector3(-30f, 0f, 0f);
+        Step(3);
+        Assert.Equal(5f, range());
     }
 
     [Fact]

@@ -155,6 +155,7 @@ public class LaserBeamerTests : DefenceTest
 
         Assert.Same(nearest.Transform, laser.target);
         Assert.False(laser.lineRenderer.Enabled);
+        Assert.False(laser.laserImpactLight.Enabled); // the kit's light starts on; the beamer puts it out
         Assert.Empty(Raised);
         Assert.Equal(free.enemyHealth, free.currentEnemyHealth);
         Assert.Equal(free.startSpeed, free.movingSpeed);

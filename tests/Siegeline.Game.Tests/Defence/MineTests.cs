@@ -87,17 +87,23 @@ public class MineTests : DefenceTest
     }
 
     [Theory]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void After_a_win_or_a_loss_traps_no_longer_go_off(bool won, bool lost)
+    [InlineData("mine", true, false)]
+    [InlineData("mine", false, true)]
+    [InlineData("anti-shield mine", true, false)]
+    [InlineData("anti-shield mine", false, true)]
+    public void After_a_win_or_a_loss_traps_no_longer_go_off(string kind, bool won, bool lost)
     {
-        var mine = ArmedMine();
+        D_Trap_Mine.OnMineExplode += Rec("Mine");
+        D_Trap_AntiShield.OnAntiShieldMineExplode += Rec("AntiShield");
+        var mine = Ready(Spawn<Anims_Template>(kind == "mine" ? DefenceKit.Mine() : DefenceKit.AntiShieldMine(), Vector3.Zero));
         GamePlay_Manager.gameWon = won;
         GamePlay_Manager.gameOver = lost;
-        var enemy = SpawnEnemy(new Vector3(0.2f, 0f, 0f));
+        // A carrier: its body sets off the one, its shield the other.
+        var enemy = SpawnEnemy(new Vector3(0.2f, 0f, 0f), shieldHealth: 100f, shieldRadius: 1f);
         Step(30);
         Assert.Empty(Raised);
         Assert.Equal(100f, enemy.currentEnemyHealth);
+        Assert.Equal(100f, ShieldOf(enemy).current_shieldHealth);
         Assert.False(mine.SceneObject.IsDestroyed);
     }
 

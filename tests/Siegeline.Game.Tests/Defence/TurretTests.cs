@@ -115,8 +115,10 @@ public class TurretTests : DefenceTest
     [Fact]
     public void The_head_turns_only_about_the_vertical_axis()
     {
-        var enemy = SpawnEnemy(new Vector3(3f, 2f, 3f));
-        var turret = Spawn<D_Unit_Turret>(DefenceKit.Turret(range: 10f, turnSpeed: 10f), Vector3.Zero);
+        // Away from the world's origin, so the aim is taken from the turret and not from there.
+        var at = new Vector3(20f, 0f, -12f);
+        var enemy = SpawnEnemy(at + new Vector3(3f, 2f, 3f));
+        var turret = Spawn<D_Unit_Turret>(DefenceKit.Turret(range: 10f, turnSpeed: 10f), at);
         Ready(turret);
         var head = turret.partToRotate;
 
@@ -177,6 +179,8 @@ public class TurretTests : DefenceTest
         Assert.NotNull(bullet);
         Assert.Same(enemy.Transform, bullet.target);
         Assert.Null(bullet.SceneObject.Parent);
+        // The muzzle stands 0.5 up and 0.4 out; the bullet may already have flown one frame.
+        Assert.True(Vector3.Distance(turret.firingPosition.Position, bullet.Transform.Position) <= bullet.speed * Frame + 1e-4f);
         Assert.True(turret.muzzleEFX.IsPlaying);
         Assert.Equal(DefenceKit.Fire, turret._animController.CurrentState);
         Assert.Equal(1f - Frame, turret.fireCountDown, 5);

@@ -142,7 +142,7 @@ public class UnitBaseTests : DefenceTest
     }
 
     [Fact]
-    public void A_trap_shows_its_two_radii_together_and_only_when_both_are_set()
+    public void A_trap_shows_its_two_radii_together_for_three_seconds_and_only_when_both_are_set()
     {
         var mine = Spawn(DefenceKit.Mine(), new Vector3(0f, 0f, 20f));
         var los = mine.GetComponent<Units_Traps_LineOfSight>();
@@ -152,7 +152,9 @@ public class UnitBaseTests : DefenceTest
 
         los.EnableLOS();
         Assert.True(los.trigger_LOS.ActiveSelf && los.explosion_LOS.ActiveSelf);
-        Step(185);
+        Step(170); // under the three seconds
+        Assert.True(los.trigger_LOS.ActiveSelf && los.explosion_LOS.ActiveSelf);
+        Step(15);
         Assert.False(los.trigger_LOS.ActiveSelf || los.explosion_LOS.ActiveSelf);
 
         // With one object missing nothing is shown, but the timer still runs.

@@ -145,7 +145,8 @@ public sealed class ApplierTests : GameTest
     [MemberData(nameof(Cases))]
     public void A_level_past_the_items_last_gives_the_last_levels_values(Case c)
     {
-        var (_, actual) = Place(c, 9);
+        // One past the last: the first level a damaged save could hold that the item lacks.
+        var (_, actual) = Place(c, _entry.unit_Level.Length);
         Step(2);
 
         Assert.Equal(c.Expected(_entry.unit_Level[^1]), actual());

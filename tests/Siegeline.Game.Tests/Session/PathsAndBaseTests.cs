@@ -43,7 +43,8 @@ public class PathsAndBaseTests : SessionTest
         var e = Walker(at: new Vector3(7, 0, 7));
         Step(10);
         Assert.Equal(new Vector3(7, 0, 7), e.Transform.Position);
-        Assert.Contains(LogSink.Entries, l => l.Message.Contains("no route"));
+        // Said once when it starts; the frames after it are quiet.
+        Assert.Contains("no route", Assert.Single(LogSink.Errors));
     }
 
     [Fact]

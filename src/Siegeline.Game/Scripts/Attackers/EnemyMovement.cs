@@ -31,6 +31,20 @@ public class EnemyMovement : Behaviour
         MoveTowardsNextWaypoint();
     }
 
+    /// <summary>
+    /// How far this enemy still has to walk: to its next waypoint, then along the rest of its
+    /// route. The smaller it is, the further along the enemy is.
+    /// </summary>
+    public float GetRemainingRouteDistance()
+    {
+        if (currentWaypoint == null || pathing == null) return float.PositiveInfinity;
+        var left = Vector3.Distance(Transform.Position, currentWaypoint.Position);
+        var route = pathing.Transform;
+        for (var i = currentWaypoint.SiblingIndex; i + 1 < route.ChildCount; i++)
+            left += Vector3.Distance(route.GetChild(i).Position, route.GetChild(i + 1).Position);
+        return left;
+    }
+
     // Wherever the spawner created it, the walk begins on the route's first waypoint.
     private void InitializePosition()
     {

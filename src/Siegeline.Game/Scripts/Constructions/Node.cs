@@ -18,6 +18,10 @@ public class Node : Behaviour
     public Vector3 unitPositionOffset;
     public ConstructManager constructManager;
     public bool isUnitInstalled;
+    /// <summary>Which units the pad takes: turrets beside the road, traps on it.</summary>
+    public PadKind padKind = PadKind.Turret;
+    /// <summary>Raised when the chosen unit does not fit the pad pressed, so the interface can say where it goes.</summary>
+    public static event Action OnWrongPadKind;
 
     protected override void Start()
     {
@@ -41,7 +45,23 @@ public class Node : Behaviour
         }
 
         // A trap that went off has removed its own object: the node is free again.
-        if (constructManager.CanBuild) BuildTurret(constructManager.GetDefUnitToBuild());
+        if (!constructManager.CanBuild) return;
+        var blueprint = constructManager.GetDefUnitToBuild();
+        // A trap beside the road would never go off, and a turret would stand in the road:
+        // neither is built, and the player is told where the unit goes.
+        if (!blueprint.FitsPad(this))
+        {
+            OnWrongPadKind?.Invoke();
+            return;
+        }
+        BuildTurret(blueprint);
+    }
+
+    /// <summary>Whether the unit chosen for building can stand here; with nothing chosen, every pad may.</summary>
+    public bool TakesChosenUnit()
+    {
+        var chosen = (constructManager ?? ConstructManager.instance)?.defUnitToBuild;
+        return chosen == null || chosen.FitsPad(this);
     }
 
     private void BuildTurret(D_Unit_Blueprint blueprint)

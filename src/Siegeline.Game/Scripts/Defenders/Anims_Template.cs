@@ -55,6 +55,70 @@ public class Anims_Template : Behaviour
         return nearest;
     }
 
+    /// <summary>
+    /// The candidate <paramref name="rule"/> picks within <paramref name="range"/>, or null.
+    /// Nearest is the first units' search: the nearest candidate wins even when it may not be
+    /// fired at. The player's other rules choose only among candidates that can be fired at
+    /// (an enemy free of shields, a shield that is up), and of two equal ones the first
+    /// listed stays.
+    /// </summary>
+    protected SceneObject FindTarget(IReadOnlyList<SceneObject> candidates, Targeting_Rule rule, float range, bool shields)
+    {
+        if (rule == Targeting_Rule.Nearest)
+        {
+            var nearest = FindNearest(candidates, out var shortest);
+            return nearest != null && shortest <= range ? nearest : null;
+        }
+        SceneObject best = null;
+        var bestScore = float.PositiveInfinity;
+        var own = Transform.Position;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var c = candidates[i];
+            if (Vector3.Distance(own, c.Transform.Position) > range) continue;
+            var score = Score(c, rule, shields);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    // Lower is better; +infinity leaves the candidate out. A candidate without a route to
+    // measure still counts for First, behind every one that has.
+    private static float Score(SceneObject candidate, Targeting_Rule rule, bool shields)
+    {
+        float health;
+        Enemy walker;
+        if (shields)
+        {
+            var shield = candidate.GetComponent<Enemy_Shield>();
+            if (shield == null || !shield.GetShieldStatus()) return float.PositiveInfinity;
+            health = shield.current_shieldHealth;
+            walker = shield.enemy ?? candidate.GetComponentInParent<Enemy>();
+        }
+        else
+        {
+            var enemy = candidate.GetComponent<Enemy>();
+            if (enemy == null || enemy.hasShield || enemy.isProtected || enemy.IsDead || enemy.HasReachedBase) return float.PositiveInfinity;
+            health = enemy.currentEnemyHealth;
+            walker = enemy;
+        }
+        switch (rule)
+        {
+            case Targeting_Rule.First:
+                var movement = walker != null ? walker.GetComponent<EnemyMovement>() : null;
+                var left = movement != null ? movement.GetRemainingRouteDistance() : float.PositiveInfinity;
+                return float.IsFinite(left) ? left : float.MaxValue;
+            case Targeting_Rule.Strongest:
+                return -health;
+            default:
+                return health;
+        }
+    }
+
     /// <summary>Blends the head towards the target by frame time x turn speed, turning it about the vertical axis only.</summary>
     protected void TurnHeadTowards(Transform head, Vector3 targetPosition, float turnSpeed)
     {

@@ -31,6 +31,8 @@ public class D_Unit_Turret : Anims_Template
     public Transform firingPosition;
     public ParticleEffect muzzleEFX;
     public SceneObject LOS;
+    /// <summary>Chosen by the player in the unit's menu; kept for as long as the unit stands.</summary>
+    public Targeting_Rule targetingRule;
 
     protected override void OnEnable()
     {
@@ -71,8 +73,8 @@ public class D_Unit_Turret : Anims_Template
     private void UpdateTargetImproved()
     {
         var candidates = SceneObject.FindAllWithTag(isAntiShield ? shieldTag : enemyTag);
-        var nearest = FindNearest(candidates, out var shortest);
-        if (nearest != null && shortest <= range)
+        var nearest = FindTarget(candidates, targetingRule, range, isAntiShield);
+        if (nearest != null)
         {
             target = nearest.Transform;
             if (isAntiShield) targetShield = nearest.GetComponent<Enemy_Shield>();

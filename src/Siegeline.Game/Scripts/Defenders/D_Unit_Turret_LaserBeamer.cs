@@ -27,6 +27,8 @@ public class D_Unit_Turret_LaserBeamer : Anims_Template
     public float damageOverTime = 30f;
     public float laserHitSlowPct = 0.4f;
     public SceneObject LOS;
+    /// <summary>Chosen by the player in the unit's menu; kept for as long as the unit stands.</summary>
+    public Targeting_Rule targetingRule;
 
     protected override void OnEnable()
     {
@@ -76,9 +78,9 @@ public class D_Unit_Turret_LaserBeamer : Anims_Template
 
     private void UpdateTarget()
     {
-        var nearest = FindNearest(SceneObject.FindAllWithTag(enemyTag), out var shortest);
+        var nearest = FindTarget(SceneObject.FindAllWithTag(enemyTag), targetingRule, range, false);
 
-        if (nearest != null && shortest <= range)
+        if (nearest != null)
         {
             target = nearest.Transform;
             targetEnemy = nearest.GetComponent<Enemy>();
