@@ -46,6 +46,16 @@ public sealed class Label : Behaviour, ITintable
         TextVersion++;
     }
 
+    /// <summary>Sets a number between two pieces of text ("Wave 3", "x2", "in 5 s"), written the same on every machine, without a string.</summary>
+    public void SetText(ReadOnlySpan<char> prefix, int number, ReadOnlySpan<char> suffix = default)
+    {
+        Span<char> text = stackalloc char[prefix.Length + 11 + suffix.Length];
+        prefix.CopyTo(text);
+        number.TryFormat(text[prefix.Length..], out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        suffix.CopyTo(text[(prefix.Length + n)..]);
+        SetText(text[..(prefix.Length + n + suffix.Length)]);
+    }
+
     /// <summary>Reference units (pixels at 1280 x 720).</summary>
     public float FontSize { get; set; } = 24f;
     public Color Color { get; set; } = Color.White;

@@ -120,7 +120,7 @@ public class Enemy_Shield : Behaviour
     // the pulses are kept and played again rather than made anew for each hit.
     private static readonly Stack<ShieldPulse> s_idlePulses = new();
 
-    private IEnumerator ShieldHitEffect()
+    private ShieldPulse ShieldHitEffect()
     {
         var pulse = s_idlePulses.Count > 0 ? s_idlePulses.Pop() : new ShieldPulse();
         pulse.Begin(this);

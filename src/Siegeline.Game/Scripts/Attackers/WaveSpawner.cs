@@ -95,14 +95,14 @@ public class WaveSpawner : Behaviour
         => Instantiate(enemyPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
 
     /// <summary>Spawn one enemy; wait one frame; end.</summary>
-    private IEnumerator SpawnWave_Single() => Wave(WaveKind.Single);
+    private WaveRoutine SpawnWave_Single() => Wave(WaveKind.Single);
 
     /// <summary>enemiesPerWave times: spawn one enemy, wait enemySpawnDelay.</summary>
-    private IEnumerator SpawnWave_Static() => Wave(WaveKind.Static);
+    private WaveRoutine SpawnWave_Static() => Wave(WaveKind.Static);
 
     // waveIndex is re-read at every test, also after the last wait: a wave that started in
     // the meantime makes a running one spawn up to the new count too.
-    private IEnumerator SpawnWave_Incrementer() => Wave(WaveKind.Incrementer);
+    private WaveRoutine SpawnWave_Incrementer() => Wave(WaveKind.Incrementer);
 
     private WaveRoutine Wave(WaveKind kind)
     {
