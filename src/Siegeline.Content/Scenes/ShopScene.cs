@@ -84,6 +84,7 @@ public static class ShopScene
 
         BuildTabs(frame, category);
         BuildStatsPanel(frame, stats);
+        shop.saveErrorText = BuildSaveError(frame);
 
         // Only the turrets page shows until a tab is pressed (the category component also
         // makes sure of it before its first frame).
@@ -156,6 +157,21 @@ public static class ShopScene
             t.upgradeButton = upgrade;
             t.statsButton = info;
         });
+    }
+
+    /// <summary>The notice of a purchase that could not be saved: over everything, hidden until needed.</summary>
+    private static Label BuildSaveError(SceneObject canvas)
+    {
+        var notice = UiKit.Panel(canvas, "Save_Error", UiKit.Bottom, new Vector2(0, -28), new Vector2(900, 56), Palette.ButtonDanger, blocksPointer: false);
+        var label = notice.AddComponent<Label>(l =>
+        {
+            l.Text = "";
+            l.FontSize = 22;
+            l.Align = TextAlign.Center;
+            l.Color = Palette.Text;
+        });
+        notice.SetActive(false);
+        return label;
     }
 
     private static void BuildStatsPanel(SceneObject canvas, Items_Stats_Handler stats)

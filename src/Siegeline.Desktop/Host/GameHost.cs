@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Siegeline.Content;
 using Siegeline.Engine;
@@ -56,6 +57,8 @@ public sealed class GameHost : IGameHost
         var logPath = Path.Combine(dataDir, "siegeline.log");
         RotateLog(logPath);
         var fileLog = new FileLogSink(logPath);
+        // First, so every run's lines in the log start with what produced them.
+        fileLog.Write(new LogEntry(LogLevel.Info, $"{AppVersion.Banner} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}) started"));
         var scenes = options.TestScene != null ? TestScenes.CreateSceneList(options.TestScene) : BuildSettings.CreateSceneList();
         var world = new World(new WorldOptions
         {
@@ -138,16 +141,20 @@ public sealed class GameHost : IGameHost
 
     private int RunWindowed(Action<GameHost>? beforeFirstFrame)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        using (var display = DisplayCheck.Open())
         {
-            World.Logger.Error($"The window cannot be opened: {problem}. Use --headless to run without one.");
-            return 1;
+            if (display.Problem is { } problem)
+            {
+                World.Logger.Error($"The window cannot be opened: {problem}. Use --headless to run without one.");
+                return 1;
+            }
+            // Raylib's own chatter stays out of the terminal; its errors still show.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            RaylibFileWrites.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // The check's connection is still open here, so the server cannot reset under the window.
+            Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         }
-        // Raylib's own chatter stays out of the terminal; its errors still show.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        RaylibFileWrites.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             World.Logger.Error("The window could not be opened. Use --headless to run without one.");
@@ -163,6 +170,7 @@ public sealed class GameHost : IGameHost
         try
         {
             scene = new SceneRenderer();
+            IconRenderer.ApplyToWindow(scene);
             ui = new UiRenderer(new FontCache(FontCache.DefaultFontPath, m => World.Logger.Error(m)));
             audio = RaylibAudioDevice.TryOpen(World.Logger);
             if (audio != null) World.AudioDevice = audio;
