@@ -23,7 +23,11 @@ public class AudioManager : Behaviour
         }
     }
 
-    protected override void Start() => SetSoundMuteSettings();
+    protected override void Start()
+    {
+        SetSoundMuteSettings();
+        SetSoundVolumeSettings();
+    }
 
     public void Play(string name)
     {
@@ -36,6 +40,13 @@ public class AudioManager : Behaviour
     {
         var s = Find(name);
         s?.source.PlayOneShot(s.clip, 1f);
+    }
+
+    /// <summary>Starts the entry's own voice unless it is already sounding, so a loop is never cut back to its start.</summary>
+    public void PlayLooped(string name)
+    {
+        var s = Find(name);
+        if (s != null && !s.source.IsPlaying) s.source.Play();
     }
 
     /// <summary>Also ends the entry's one-shots: the laser's hum is started as one and must be silenced by name.</summary>
@@ -62,6 +73,15 @@ public class AudioManager : Behaviour
         if (stored == 1) Mute();
         else if (stored == 0) UnMute();
         // Any other value is not ours to interpret: the sources keep what they have.
+    }
+
+    /// <summary>Applies the stored effects volume to every entry, on top of the entry's own volume; muting stays separate.</summary>
+    public void SetSoundVolumeSettings()
+    {
+        if (sounds == null) return;
+        var scale = Player_Options.GetSfxVolume() / 100f;
+        foreach (var s in sounds)
+            if (s?.source != null) s.source.VolumeScale = scale;
     }
 
     private void SetMute(bool muted)

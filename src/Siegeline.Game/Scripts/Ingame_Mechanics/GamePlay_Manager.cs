@@ -63,17 +63,18 @@ public class GamePlay_Manager : Behaviour
             notEnoughGold?.SetActive(false);
             // The top bar stays in view over the won screen, whose conversion empties the
             // gold: it has to say the same as the screen.
-            if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString(CultureInfo.InvariantCulture);
+            ShowCount(GoldCountText, PlayerStats.Gold);
             return;
         }
 
+        // The countdown stops at zero: the frame that ends it may overshoot.
         ShowCount(GoldCountText, PlayerStats.Gold);
         ShowCount(healthCountText, PlayerStats.Lives);
         if (TimerCountText != null)
         {
             // Room for the longest number a float can hold.
             Span<char> text = stackalloc char[64];
-            masterTimer.TryFormat(text, out var n, "00.00", CultureInfo.InvariantCulture);
+            MathF.Max(0f, masterTimer).TryFormat(text, out var n, "00.00", CultureInfo.InvariantCulture);
             TimerCountText.SetText(text[..n]);
         }
 
