@@ -15,7 +15,7 @@ public static class LevelBuilder
 
     public static LevelParts Build(World world, LevelDefinition level)
     {
-        var theme = LevelThemes.Get(level.Theme);
+        var theme = LevelThemes.For(level);
         ApplyLook(world, theme);
 
         world.Add(MapBuilder.Build(level, theme));

@@ -97,6 +97,18 @@ public static class MapBuilder
     {
         var props = map.AddChild("Props");
         var rng = new Random(level.Seed);
+        if (level.Props != null)
+        {
+            // Placed by hand: each where its maker put it, sized and shaded from the seed.
+            for (var i = 0; i < level.Props.Count; i++)
+            {
+                var byHand = level.Props[i];
+                var prop = Pivot(props, $"Prop_{i + 1}", V(byHand.Position.X, 0, byHand.Position.Y), S(0.85f + rng.NextSingle() * 0.3f));
+                prop.Transform.LocalRotation = Yaw(byHand.Yaw);
+                Prop(prop, byHand.Kind, theme, rng);
+            }
+            return;
+        }
         var count = (int)(level.MapWidth * level.MapDepth / 7f);
         var placed = new List<Vector2>();
         for (var tries = 0; tries < count * 8 && placed.Count < count; tries++)
@@ -114,6 +126,26 @@ public static class MapBuilder
             else if (kind < 0.86f) Stump(prop, theme, rng);
             else Rock(prop, theme, rng);
         }
+    }
+
+    /// <summary>One prop of a kind under its pivot.</summary>
+    public static void Prop(SceneObject prop, string kind, LevelTheme theme, Random rng)
+    {
+        switch (kind)
+        {
+            case PropKinds.Tree: Tree(prop, theme, rng); break;
+            case PropKinds.Bush: Bush(prop, theme); break;
+            case PropKinds.Stump: Stump(prop, theme, rng); break;
+            case PropKinds.Cone: Cone(prop, theme); break;
+            default: Rock(prop, theme, rng); break;
+        }
+    }
+
+    // A standing stone: a spire that marks a crossing or a gate from afar.
+    private static void Cone(SceneObject prop, LevelTheme theme)
+    {
+        Mesh(prop, "Spire", MeshShape.Cone, theme.Rock, V(0, 0.45f, 0), V(0.4f, 0.9f, 0.4f));
+        Mesh(prop, "Foot", MeshShape.Cylinder, theme.Rock.Scaled(0.8f), V(0, 0.05f, 0), V(0.5f, 0.1f, 0.5f));
     }
 
     private static bool IsClear(LevelDefinition level, Vector2 p, List<Vector2> placed)
