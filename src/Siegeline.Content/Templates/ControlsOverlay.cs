@@ -25,8 +25,9 @@ public sealed class ControlsOverlay : Behaviour
         ("Arrow keys or W A S D", "move the camera"),
         ("Right or middle drag", "move the camera"),
         ("Mouse wheel, + and - buttons", "zoom"),
+        ("N or the Call wave button", "call every gate's next wave early for gold"),
         ("F1 or ?", "this list"),
-        ("F11", "full screen"),
+        ("F11", "full screen (kept for the next start, like the option)"),
         ("F12", "save a screenshot into the data directory"),
     };
 
@@ -67,7 +68,7 @@ public sealed class ControlsOverlay : Behaviour
         // A press anywhere closes the list, as Esc and F1 do.
         var closer = dimmer.AddComponent<Button>();
         closer.OnClick.AddPersistentListener(() => overlay.Close());
-        var rowH = 30f;
+        var rowH = 25f;
         var height = 96 + Rows.Length * rowH + 24;
         var panel = UiKit.Panel(dimmer, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(820, height));
         UiKit.Text(panel, "Title", "Controls", 36, UiKit.Top, new Vector2(0, 18), new Vector2(760, 48));
@@ -75,8 +76,8 @@ public sealed class ControlsOverlay : Behaviour
         for (var i = 0; i < Rows.Length; i++)
         {
             var y = 96 + i * rowH;
-            UiKit.Text(panel, $"Input_{i}", Rows[i].Input, 19, UiKit.TopLeft, new Vector2(30, y), new Vector2(290, rowH), TextAlign.Left, Palette.Gold);
-            UiKit.Text(panel, $"Action_{i}", Rows[i].Action, 19, UiKit.TopLeft, new Vector2(330, y), new Vector2(470, rowH), TextAlign.Left);
+            UiKit.Text(panel, $"Input_{i}", Rows[i].Input, 18, UiKit.TopLeft, new Vector2(30, y), new Vector2(290, rowH), TextAlign.Left, Palette.Gold);
+            UiKit.Text(panel, $"Action_{i}", Rows[i].Action, 18, UiKit.TopLeft, new Vector2(330, y), new Vector2(470, rowH), TextAlign.Left);
         }
         overlay.Panel = dimmer;
         dimmer.SetActive(false);
