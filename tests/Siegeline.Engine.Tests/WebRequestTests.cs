@@ -169,7 +169,7 @@ public class WebRequestTests : EngineTest
     [InlineData("hops/6", "more than 5 redirects")]
     [InlineData("to-ftp", "not an http or https address")]
     [InlineData("to-file", "not an http or https address")]
-    public void Redirects_are_followed_five_times_at_most_and_only_to_web_addresses(string path, string expected)
+    public async Task Redirects_are_followed_five_times_at_most_and_only_to_web_addresses(string path, string expected)
     {
         using var server = new LoopbackServer(c =>
         {
@@ -188,7 +188,7 @@ public class WebRequestTests : EngineTest
         string result;
         try
         {
-            result = new HttpWebTransport().GetAsync(server.BaseAddress + path, 1024, TimeSpan.FromSeconds(10), CancellationToken.None).GetAwaiter().GetResult();
+            result = await new HttpWebTransport().GetAsync(server.BaseAddress + path, 1024, TimeSpan.FromSeconds(10), CancellationToken.None);
         }
         catch (WebRequestException ex)
         {
