@@ -54,4 +54,8 @@ public sealed class LevelScreenParts
     public PointerEvents ZoomInButton { get; init; } = null!;
     public PointerEvents ZoomOutButton { get; init; } = null!;
     public WheelZoom WheelZoom { get; init; } = null!;
+    /// <summary>The level's figures, and their panels on the two end screens.</summary>
+    public Level_Statistics Statistics { get; init; } = null!;
+    public LevelStatisticsView GameOverStatistics { get; init; } = null!;
+    public LevelStatisticsView GameWonStatistics { get; init; } = null!;
 }

@@ -91,7 +91,8 @@ public static class LevelScreens
         var end = UiKit.ScreenCanvas("EndScreens_Canvas", EndScreensOrder);
 
         var over = UiKit.Dimmer(end, "GameOver_UI", EndDimmer);
-        var overPanel = UiKit.Panel(over, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(560, 400));
+        // Left of the middle, so the level's figures fit at the right.
+        var overPanel = UiKit.Panel(over, "Panel", UiKit.Middle, new Vector2(-90, 0), new Vector2(560, 400));
         UiKit.Text(overPanel, "Title", "The line has fallen", 44, UiKit.Top, new Vector2(0, 28), new Vector2(520, 60), color: Palette.Life);
         UiKit.Text(overPanel, "Survived_Caption", "Seconds survived", 22, UiKit.Top, new Vector2(0, 112), new Vector2(400, 30), color: Palette.TextDim);
         var seconds = UiKit.Text(overPanel, "Seconds_Survived", "0.00", 56, UiKit.Top, new Vector2(0, 146), new Vector2(400, 70), color: Palette.Gold);
@@ -190,6 +191,9 @@ public static class LevelScreens
         });
 
         var managerObj = new SceneObject("GameManager");
+        var statistics = managerObj.AddComponent<Level_Statistics>();
+        var overStats = StatisticsPanel(over, statistics);
+        var wonStats = StatisticsPanel(won, statistics);
         game = managerObj.AddComponent<GameManager>(g =>
         {
             g.gameOverUI = over;
@@ -245,6 +249,9 @@ public static class LevelScreens
             NextLevelButton = next,
             NextLevelBlocker = blocker,
             GameWonMenuButton = wonMenu,
+            Statistics = statistics,
+            GameOverStatistics = overStats,
+            GameWonStatistics = wonStats,
             PauseMenu = pauseMenu,
             PauseButton = pauseButton,
             ResumeButton = resume,
@@ -303,17 +310,36 @@ public static class LevelScreens
         var overClip = new AnimationClip(GameOverState, 0.7f)
             .Opacity("GameOver_UI", (0f, 0f), (0.5f, EndDimmer.A))
             .Opacity("GameOver_UI/Panel", (0f, 0f), (0.35f, Palette.Panel.A))
+            .Opacity("GameOver_UI/Stats", (0f, 0f), (0.5f, Palette.Panel.A))
             .Tint("GameOver_UI/Panel/Title", (0f, Palette.Text), (0.35f, Palette.Text), (0.7f, Palette.Life))
             .Event(0.3f, "SetGameOverSFX");
         var wonClip = new AnimationClip(GameWonState, 0.9f)
             .Opacity("GameWon_UI", (0f, 0f), (0.5f, EndDimmer.A))
             .Opacity("GameWon_UI/Panel", (0f, 0f), (0.35f, Palette.Panel.A))
+            .Opacity("GameWon_UI/Stats", (0f, 0f), (0.5f, Palette.Panel.A))
             .Tint("GameWon_UI/Panel/Title", (0f, Palette.Text), (0.35f, Palette.Gold), (0.9f, Palette.Good))
             .Event(0.3f, "SetGameWonSFX");
         return new AnimatorController("Playing")
             .State("Playing")
             .State(GameOverState, overClip)
             .State(GameWonState, wonClip);
+    }
+
+    public const int StatisticsRows = 24;
+
+    /// <summary>The level's figures in a column at the right of an end screen, beside its panel.</summary>
+    private static LevelStatisticsView StatisticsPanel(SceneObject screen, Level_Statistics statistics)
+    {
+        var panel = UiKit.Panel(screen, "Stats", UiKit.Middle, new Vector2(480, 0), new Vector2(300, 540));
+        UiKit.Text(panel, "Title", "Level figures", 26, UiKit.Top, new Vector2(0, 12), new Vector2(280, 36), color: Palette.Gold);
+        var names = new Label[StatisticsRows];
+        var values = new Label[StatisticsRows];
+        for (var i = 0; i < StatisticsRows; i++)
+        {
+            names[i] = UiKit.Text(panel, $"Name_{i}", "", 16, UiKit.TopLeft, new Vector2(16, 56 + 19.5f * i), new Vector2(196, 20), TextAlign.Left);
+            values[i] = UiKit.Text(panel, $"Value_{i}", "", 16, UiKit.TopRight, new Vector2(-16, 56 + 19.5f * i), new Vector2(84, 20), TextAlign.Right);
+        }
+        return panel.AddComponent<LevelStatisticsView>(v => { v.Statistics = statistics; v.Names = names; v.Values = values; });
     }
 
     private static PointerEvents ZoomButton(SceneObject parent, string name, string caption, Vector2 position)
