@@ -26,6 +26,12 @@ public class Levels_Handler : Behaviour
     public static event Action OnGameEnds_PlayBattleThemeOnNextLevel;
     public static event Action OnThemeSwap_BattleToMenu;
 
+    // From the fade's trigger until its scene is loaded: a pause pressed then would carry a
+    // stopped clock into the next scene.
+    private bool _isFading;
+    // A win unlocks the next level at once, whichever button the player presses after it.
+    private bool _winKept;
+
     private const string FadeTrigger = "FadeScene";
     private const string LevelAtKey = "Level_At";
 
@@ -36,9 +42,19 @@ public class Levels_Handler : Behaviour
     {
         RefreshSceneIndices();
         pauseMenu_UI?.SetActive(false);
+        // Every level starts running, whatever the clock was left at by the scene before.
+        Time.TimeScale = ResumeGame;
     }
 
-    protected override void Update() => RefreshSceneIndices();
+    protected override void Update()
+    {
+        RefreshSceneIndices();
+        if (GamePlay_Manager.gameWon && !_winKept)
+        {
+            _winKept = true;
+            UnlockNextLevel();
+        }
+    }
 
     private void RefreshSceneIndices()
     {
@@ -49,6 +65,7 @@ public class Levels_Handler : Behaviour
     /// <summary>The in-level menu button: pauses or resumes by its own flag.</summary>
     public void IngameMenuFunction()
     {
+        if (_isFading) return;
         if (gameIsPaused)
         {
             ResumeGameSession();
@@ -115,7 +132,13 @@ public class Levels_Handler : Behaviour
         var next = currentSceneIndex + 1;
         FadeLevel(next < SceneManager.SceneCount ? next : returnSceneIndex);
 
-        // A scene outside the campaign's numbered list (a player's own level) unlocks nothing.
+        UnlockNextLevel();
+    }
+
+    // The stored value never goes down, and a scene outside the campaign's numbered list (a
+    // player's own level) unlocks nothing.
+    private void UnlockNextLevel()
+    {
         if (currentSceneIndex >= SceneManager.SceneCount) return;
         if (Preferences.GetInt(LevelAtKey, 0) < NextSceneIndex) Preferences.SetInt(LevelAtKey, NextSceneIndex);
     }
@@ -123,6 +146,7 @@ public class Levels_Handler : Behaviour
     /// <summary>Called by the fade animation when the screen is covered.</summary>
     public void OnFadeComplete()
     {
+        Time.TimeScale = ResumeGame;
         SceneManager.LoadScene(levelToLoad);
         if (levelToLoad == main_Menu_Index || levelToLoad == returnSceneIndex) OnThemeSwap_BattleToMenu?.Invoke();
         else OnGameEnds_PlayBattleThemeOnNextLevel?.Invoke();
@@ -131,6 +155,7 @@ public class Levels_Handler : Behaviour
     private void FadeLevel(int currentSceneIndex)
     {
         levelToLoad = currentSceneIndex;
+        _isFading = true;
         animator?.SetTrigger(FadeTrigger);
     }
 }
