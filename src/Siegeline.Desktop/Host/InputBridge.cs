@@ -25,6 +25,7 @@ public sealed class InputBridge : IDisposable
 
     // What the polls since the last frame saw.
     private readonly List<Key> _pressedKeys = new();
+    private readonly List<int> _typed = new();
     private readonly bool[] _pressed = new bool[Buttons.Length];
     private readonly bool[] _released = new bool[Buttons.Length];
     private float _wheel;
@@ -75,6 +76,11 @@ public sealed class InputBridge : IDisposable
         map.Add((KeyboardKey.KpAdd, Key.Plus));
         map.Add((KeyboardKey.Minus, Key.Minus));
         map.Add((KeyboardKey.KpSubtract, Key.Minus));
+        map.Add((KeyboardKey.LeftControl, Key.Control));
+        map.Add((KeyboardKey.RightControl, Key.Control));
+        map.Add((KeyboardKey.LeftShift, Key.Shift));
+        map.Add((KeyboardKey.RightShift, Key.Shift));
+        map.Add((KeyboardKey.Delete, Key.Delete));
         return map.ToArray();
     }
 
@@ -84,6 +90,8 @@ public sealed class InputBridge : IDisposable
     /// <summary>Keeps what the last event poll saw; call after every poll (Raylib polls at the end of each drawn frame).</summary>
     public void Latch()
     {
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127) _typed.Add(c);
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
@@ -116,6 +124,9 @@ public sealed class InputBridge : IDisposable
         // Off the window the pointer is nowhere, so nothing stays hovered.
         var anyHeld = input.PointerHeld || input.SecondaryHeld || input.MiddleHeld;
         input.PointerPosition = onScreen || anyHeld ? mouse : new Vector2(-1, -1);
+        // Typed text (a level's name in the editor), kept by every poll like the keys.
+        foreach (var c in _typed) input.TypeText(char.ConvertFromUtf32(c));
+        _typed.Clear();
 
         // A press and its release in the same frame reach the world as a tap: pressed, then let go.
         if (_pressed[0] && (onScreen || input.PointerHeld)) input.PressPointer(mouse);

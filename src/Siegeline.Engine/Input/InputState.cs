@@ -30,6 +30,15 @@ public sealed class InputState
     /// <summary>Some key went down this frame (a splash skips on any key).</summary>
     public bool AnyKeyDown => _down.Count > 0;
 
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The characters typed this frame, in order (for text fields; keys stay in <see cref="GetKeyDown"/>).</summary>
+    public string TypedText => _typed.ToString();
+
+    public bool HasTypedText => _typed.Length > 0;
+
+    public void TypeText(string text) => _typed.Append(text);
+
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
@@ -102,5 +111,6 @@ public sealed class InputState
         SecondaryReleased = false;
         MiddlePressed = false;
         WheelDelta = 0;
+        _typed.Clear();
     }
 }
