@@ -24,6 +24,7 @@ public sealed class GameHost : IGameHost
     private string? _pendingScreenshot;
     private int? _quitCode;
     private volatile bool _interrupted;
+    private FrameStats? _stats;
 
     private GameHost(HostOptions options, World world, string dataDirectory)
     {
@@ -99,6 +100,11 @@ public sealed class GameHost : IGameHost
     public int Run(Action<GameHost>? beforeFirstFrame = null)
     {
         Console.CancelKeyPress += OnCancel;
+        if (Options.FrameStats != null)
+        {
+            _stats = FrameStats.Open(Options.FrameStats, m => World.Logger.Error(m));
+            if (_stats != null) _disposables.Add(_stats);
+        }
         try
         {
             return Headless ? RunHeadless(beforeFirstFrame) : RunWindowed(beforeFirstFrame);
@@ -140,8 +146,11 @@ public sealed class GameHost : IGameHost
         while (!ShouldStop())
         {
             RunHooks();
+            _stats?.BeginSteps();
             World.Step(HeadlessStep);
+            _stats?.EndSteps();
             Frame++;
+            _stats?.FrameDone();
         }
         World.Logger.Info($"Ran {Frame} frames headless; scene {World.ActiveSceneIndex} '{World.ActiveSceneName}' at the end.");
         return _quitCode ?? 0;
@@ -250,11 +259,14 @@ public sealed class GameHost : IGameHost
             RunHooks();
 
             var steps = GameSpeed.StepsPerFrame;
+            _stats?.BeginSteps();
             for (var i = 0; i < steps; i++) World.Step(dt);
+            _stats?.EndSteps();
 
             if (Options.Screenshot != null && Options.Frames is { } n && Frame + 1 >= n) _pendingScreenshot = Options.Screenshot;
             DrawFrame(scene, ui);
             Frame++;
+            _stats?.FrameDone();
             if (ShouldStop()) break;
         }
     }
