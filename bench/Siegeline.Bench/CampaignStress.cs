@@ -154,11 +154,11 @@ public static class CampaignStress
         public int Count;
         public Scene Scene = null!;
         public Random Rng = new(13);
-        private (SceneObject? Bullet, int Id)[] _slots = Array.Empty<(SceneObject?, int)>();
+        private (SceneObject Bullet, int Id)[] _slots = Array.Empty<(SceneObject, int)>();
 
         protected override void Update()
         {
-            if (_slots.Length != Count) _slots = new (SceneObject?, int)[Count];
+            if (_slots.Length != Count) _slots = new (SceneObject, int)[Count];
             var crowd = SceneObject.FindAllWithTag("Attackers");
             if (crowd.Count == 0) return;
             for (var i = 0; i < _slots.Length; i++)

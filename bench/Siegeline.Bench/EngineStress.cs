@@ -103,7 +103,7 @@ public static class EngineStress
     /// Steps blocks of frames until two in a row take the same time within 5 %: the compiler
     /// keeps recompiling hot code for a while, and every size has paths of its own.
     /// </summary>
-    internal static void WarmUntilStable(World world, Action? step = null)
+    internal static void WarmUntilStable(World world, Action step = null)
     {
         step ??= () => world.Step(Frame);
         var last = double.MaxValue;
