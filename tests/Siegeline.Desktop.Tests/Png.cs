@@ -24,7 +24,22 @@ public sealed class Png
         }
     }
 
-    public static Png Load(string path) => Decode(File.ReadAllBytes(path));
+    /// <summary>
+    /// Reads a screenshot the program saved. With SIEGELINE_TEST_PICTURES set to a folder, a
+    /// copy of every picture a window test reads is kept there (named by test run and file),
+    /// so a developer can look at what the tests saw.
+    /// </summary>
+    public static Png Load(string path)
+    {
+        var keep = Environment.GetEnvironmentVariable("SIEGELINE_TEST_PICTURES");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            var name = $"{DateTime.Now:HHmmss.fff}-{Path.GetFileName(Path.GetDirectoryName(path))}-{Path.GetFileName(path)}";
+            File.Copy(path, Path.Combine(keep, name), overwrite: true);
+        }
+        return Decode(File.ReadAllBytes(path));
+    }
 
     public static Png Decode(byte[] file)
     {

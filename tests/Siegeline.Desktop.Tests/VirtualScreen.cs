@@ -14,6 +14,14 @@ public sealed class VirtualScreen : IDisposable
     public string Display { get; }
 
     public VirtualScreen()
+        : this("-noreset")
+    {
+    }
+
+    /// <summary>A server that ends as soon as its last client leaves, as some players' and CI machines' servers reset.</summary>
+    public static VirtualScreen EndingWithItsLastClient() => new("-terminate");
+
+    private VirtualScreen(string lifetime)
     {
         var xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException(Missing);
         var info = new ProcessStartInfo(xvfb)
@@ -23,7 +31,7 @@ public sealed class VirtualScreen : IDisposable
             UseShellExecute = false,
         };
         // -displayfd: the server takes a free display number and writes it to our pipe.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x900x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x900x24", "-nolisten", "tcp", lifetime }) info.ArgumentList.Add(a);
         _server = Process.Start(info)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();

@@ -37,10 +37,13 @@ public class UiTests : EngineTest
         { new(1280, 720), new(0.5f, 0), new(0.5f, 0), new(0, 40), new(300, 60), new(490, 40, 300, 60) },
         // twice the size: everything doubles
         { new(2560, 1440), new(1, 1), new(1, 1), new(-10, -10), new(200, 100), new(2140, 1220, 400, 200) },
-        // a wider window keeps the aspect and centres the reference area
-        { new(2560, 720), new(0, 0), new(0, 0), new(10, 20), new(100, 50), new(650, 20, 100, 50) },
-        // a taller one likewise, at half the scale
-        { new(640, 720), new(0, 0), new(0, 0), new(10, 20), new(100, 50), new(5, 190, 50, 25) },
+        // a wider window anchors to its own edges at the scale the height gives
+        { new(2560, 720), new(0, 0), new(0, 0), new(10, 20), new(100, 50), new(10, 20, 100, 50) },
+        { new(2560, 720), new(1, 1), new(1, 1), new(-10, -10), new(200, 100), new(2350, 610, 200, 100) },
+        // a short one keeps its text readable: no smaller than three quarters
+        { new(1280, 420), new(0.5f, 1), new(0.5f, 1), new(0, -10), new(200, 100), new(565, 337.5f, 150, 75) },
+        // a taller one anchors to the bottom, not to a centred box
+        { new(1024, 768), new(0, 1), new(0, 1), new(10, -10), new(100, 50), new(8, 720, 80, 40) },
     };
 
     [Theory]
@@ -52,6 +55,53 @@ public class UiTests : EngineTest
         World.Input.ScreenSize = window;
         World.Ui.Layout();
         Assert.Equal(expected, rect.ScreenRect);
+    }
+
+    [Theory]
+    // window, the player's factor -> scale
+    [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(1920, 1080, 1f, 1.5f)]
+    [InlineData(2560, 1080, 1f, 1.5f)]
+    [InlineData(1024, 768, 1f, 0.8f)]
+    [InlineData(900, 600, 1f, 0.75f)] // the fit would be 0.70: text would drop under 12 px
+    [InlineData(1280, 420, 1f, 0.75f)]
+    [InlineData(7680, 4320, 1f, 2f)] // capped
+    [InlineData(1920, 1080, 1.05f, 1.575f)]
+    [InlineData(1920, 1080, 1.25f, 1.6f)] // the build panel still fits
+    [InlineData(1280, 720, 1.5f, 1.0666667f)] // no larger than the window holds
+    [InlineData(1280, 720, 0.75f, 0.75f)]
+    [InlineData(1280, 720, 0.5f, 0.75f)] // never under the readable minimum
+    [InlineData(1280, 720, float.NaN, 1f)]
+    public void The_interface_scale_follows_the_window_within_readable_and_fitting_bounds(int w, int h, float factor, float expected)
+    {
+        Assert.Equal(expected, UiSystem.ScaleFor(new Vector2(w, h), factor), 4);
+        World.Ui.InterfaceScale = factor;
+        World.Input.ScreenSize = new Vector2(w, h);
+        var canvas = ScreenCanvas();
+        var full = canvas.AddChild("dimmer").AddComponent<UiRect>(r => r.Stretch());
+        World.Ui.Layout();
+        // Whatever the scale, a stretched element covers the whole window.
+        Assert.Equal(new ScreenRect(0, 0, w, h), full.ScreenRect);
+    }
+
+    [Fact]
+    public void A_page_that_shrinks_to_fit_is_laid_out_whole_inside_a_smaller_window_and_its_children_with_it()
+    {
+        World.Input.ScreenSize = new Vector2(900, 600); // scale 0.75: the page would be 960 wide
+        var canvas = ScreenCanvas();
+        var page = Element(canvas, "page", new(0.5f, 0.5f), Vector2.Zero, new(1280, 720));
+        var pageRect = page.GetComponent<UiRect>();
+        pageRect.ShrinkToFit = true;
+        var corner = Element(page, "corner", new(1, 1), new(-10, -10), new(100, 50), new(1, 1)).GetComponent<UiRect>();
+        World.Ui.Layout();
+        Assert.Equal(900f, pageRect.ScreenRect.Width, 3);
+        Assert.Equal(506.25f, pageRect.ScreenRect.Height, 3);
+        Assert.Equal(0.703125f, corner.Scale, 5);
+        Assert.Equal(pageRect.ScreenRect.Max.X - 10 * 0.703125f, corner.ScreenRect.Max.X, 3);
+
+        World.Input.ScreenSize = new Vector2(1920, 1080); // room enough: as designed
+        World.Ui.Layout();
+        Assert.Equal(new ScreenRect(0, 0, 1920, 1080), pageRect.ScreenRect);
     }
 
     [Fact]

@@ -150,8 +150,13 @@ public sealed class Autoplay
             }
             if (index == stopAfter)
             {
-                // The last level's button leads back to the main menu; the campaign is done.
-                if (index == last) foreach (var f in Click(parts.Screens.NextLevelButton, "the finish button")) yield return f;
+                // The last level's button opens the end of the campaign, whose button leads back
+                // to the main menu; the campaign is done.
+                if (index == last)
+                {
+                    foreach (var f in Click(parts.Screens.NextLevelButton, "the finish button")) yield return f;
+                    foreach (var f in Click(parts.Screens.CampaignMenuButton, "the campaign-complete screen's main-menu button")) yield return f;
+                }
                 Finish(ExitWon);
                 yield break;
             }

@@ -15,7 +15,7 @@ public static class LevelBuilder
 
     public static LevelParts Build(World world, LevelDefinition level)
     {
-        var theme = LevelThemes.Get(level.Theme);
+        var theme = LevelThemes.For(level);
         ApplyLook(world, theme);
 
         world.Add(MapBuilder.Build(level, theme));
@@ -54,12 +54,15 @@ public static class LevelBuilder
         world.Add(session);
 
         var routes = BuildRoutes(world, level);
-        BuildSpawners(world, level, routes);
+        var (gates, spawners) = BuildSpawners(world, level, routes);
+        var waves = session.AddComponent<Wave_Handler>(w => w.spawners = spawners);
+        var kindsPerGate = gates.Select((g, i) => level.Spawners.Where(s => s.SpawnPoint == i).Select(s => s.Template).Distinct().Count()).ToArray();
+        var waveHud = WaveHud.Build(world, screens.Hud, screens.TouchButtons, waves, gates, kindsPerGate);
         world.Add(BuildBase(level));
         var nodes = BuildNodes(level, out var nodeList);
         world.Add(nodeList);
 
-        var parts = new LevelParts(level, screens, hud, nodes, routes);
+        var parts = new LevelParts(level, screens, hud, nodes, routes) { Waves = waves, WaveHud = waveHud };
         s_built.AddOrUpdate(world, parts);
         return parts;
     }
@@ -120,7 +123,7 @@ public static class LevelBuilder
         return routes;
     }
 
-    private static void BuildSpawners(World world, LevelDefinition level, EnemyPaths[] routes)
+    private static (SceneObject[] Gates, WaveSpawner[] Spawners) BuildSpawners(World world, LevelDefinition level, EnemyPaths[] routes)
     {
         var points = new SceneObject[level.SpawnPoints.Count];
         for (var i = 0; i < points.Length; i++)
@@ -132,12 +135,13 @@ public static class LevelBuilder
         // One template per kind and route: an enemy knows the route it walks from its template.
         var templates = new Dictionary<(string, int), Template>();
         var spawners = new SceneObject("Spawners");
+        var made = new WaveSpawner[level.Spawners.Count];
         for (var i = 0; i < level.Spawners.Count; i++)
         {
             var s = level.Spawners[i];
             if (!templates.TryGetValue((s.Template, s.Route), out var template))
                 templates[(s.Template, s.Route)] = template = EnemyTemplates.Create(s.Template, routes[s.Route]);
-            spawners.AddChild($"Spawner_{i}_{s.Template}").AddComponent<WaveSpawner>(w =>
+            made[i] = spawners.AddChild($"Spawner_{i}_{s.Template}").AddComponent<WaveSpawner>(w =>
             {
                 w.enemyPrefab = template;
                 w.spawnPoint = points[s.SpawnPoint];
@@ -152,6 +156,7 @@ public static class LevelBuilder
             });
         }
         world.Add(spawners);
+        return (points, made);
     }
 
     private static SceneObject BuildBase(LevelDefinition level)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Siegeline.Engine;
 
 namespace Siegeline.Content.Levels;
 
@@ -33,6 +34,11 @@ public sealed record LevelDefinition
     public required CameraDefinition Camera { get; init; }
     public IReadOnlyList<string> Tutorial { get; init; } = Array.Empty<string>();
     public string? WinMessage { get; init; }
+    /// <summary>Props placed by hand, or null when the map scatters its own from <see cref="Seed"/>.</summary>
+    public IReadOnlyList<PropDefinition>? Props { get; init; }
+    /// <summary>The ground and road colours over the theme's, when the level sets its own.</summary>
+    public Color? GroundColor { get; init; }
+    public Color? RoadColor { get; init; }
 
     public PadKind KindOf(int node) => node >= 0 && node < NodeKinds.Count ? NodeKinds[node] : PadKind.Turret;
 
@@ -52,3 +58,14 @@ public sealed record SpawnerDefinition(
 
 /// <summary>Where the camera rig starts and the rectangle of the ground it may pan over.</summary>
 public sealed record CameraDefinition(Vector2 Start, float XMin, float XMax, float ZMin, float ZMax);
+
+/// <summary>A prop placed by hand: its kind (one of <see cref="PropKinds.All"/>), where it stands and how it is turned.</summary>
+public sealed record PropDefinition(string Kind, Vector2 Position, float Yaw);
+
+/// <summary>The props a level may place by hand; the map's own scatter uses the first four.</summary>
+public static class PropKinds
+{
+    public const string Tree = "tree", Bush = "bush", Rock = "rock", Stump = "stump", Cone = "cone";
+
+    public static readonly string[] All = { Tree, Bush, Rock, Stump, Cone };
+}

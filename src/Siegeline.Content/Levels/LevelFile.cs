@@ -22,6 +22,8 @@ public sealed class LevelFile
     [JsonPropertyName("camera")] public CameraFile? Camera { get; set; }
     [JsonPropertyName("tutorial")] public List<string?>? Tutorial { get; set; }
     [JsonPropertyName("winMessage")] public string? WinMessage { get; set; }
+    /// <summary>Props placed by hand; without the list, the map scatters its own from the seed.</summary>
+    [JsonPropertyName("props")] public List<PropFile?>? Props { get; set; }
 }
 
 public sealed class MapFile
@@ -30,6 +32,17 @@ public sealed class MapFile
     [JsonPropertyName("depth")] public float? Depth { get; set; }
     [JsonPropertyName("theme")] public string? Theme { get; set; }
     [JsonPropertyName("seed")] public int? Seed { get; set; }
+    /// <summary>Colours over the theme's own ("#rrggbb"), for a ground or road of the level's own.</summary>
+    [JsonPropertyName("groundColor")] public string? GroundColor { get; set; }
+    [JsonPropertyName("roadColor")] public string? RoadColor { get; set; }
+}
+
+/// <summary>One prop: what it is ("tree", "bush", "rock", "stump" or "cone"), where, and how it is turned (degrees).</summary>
+public sealed class PropFile
+{
+    [JsonPropertyName("kind")] public string? Kind { get; set; }
+    [JsonPropertyName("position")] public float[]? Position { get; set; }
+    [JsonPropertyName("yaw")] public float? Yaw { get; set; }
 }
 
 public sealed class RouteFile

@@ -24,4 +24,13 @@ public static class LevelThemes
     public static IReadOnlyCollection<string> Names => s_themes.Keys;
 
     public static LevelTheme Get(string name) => s_themes.TryGetValue(name, out var t) ? t : s_themes["meadow"];
+
+    /// <summary>A level's theme with the ground and road colours it sets itself, their edges a shade darker.</summary>
+    public static LevelTheme For(LevelDefinition level)
+    {
+        var theme = Get(level.Theme);
+        if (level.GroundColor is { } ground) theme = theme with { Ground = ground, GroundEdge = ground.Scaled(0.8f) };
+        if (level.RoadColor is { } road) theme = theme with { Road = road, RoadEdge = road.Scaled(0.74f) };
+        return theme;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Siegeline.Engine;
 
 namespace Siegeline.Content.Levels;
 
@@ -265,6 +266,9 @@ public static class LevelValidator
             }
         }
 
+        var (props, groundColor, roadColor) = CheckLook(file, routes, OnMap, MapText, problems);
+        CheckTextLengths(file, Fail);
+
         if (problems.Count > start) return null;
         return new LevelDefinition
         {
@@ -287,8 +291,74 @@ public static class LevelValidator
             Camera = camera!,
             Tutorial = tutorial,
             WinMessage = file.WinMessage,
+            Props = props,
+            GroundColor = groundColor,
+            RoadColor = roadColor,
         };
     }
+
+    /// <summary>At most this many props placed by hand: more than any map needs, few enough to draw.</summary>
+    public const int MaxProps = 2000;
+    /// <summary>Texts a player reads keep to what the interface can show; a level from someone else cannot fill the screen or the log.</summary>
+    public const int MaxNameLength = 60, MaxTextLength = 400;
+
+    private static readonly System.Buffers.SearchValues<char> s_hexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
+
+    private static (List<PropDefinition>? Props, Color? Ground, Color? Road) CheckLook(
+        LevelFile file, List<IReadOnlyList<Vector2>> routes, Func<Vector2, float, bool> onMap, Func<string> mapText, List<string> problems)
+    {
+        void fail(string field, string message) => problems.Add($"{field}: {message}");
+        Color? Colour(string? hex, string field)
+        {
+            if (hex == null) return null;
+            if (hex.Length == 7 && hex[0] == '#' && !hex.AsSpan(1).ContainsAnyExcept(s_hexDigits)) return Color.FromHex(hex);
+            fail(field, $"'{Clip(hex)}' is not a colour \"#rrggbb\"");
+            return null;
+        }
+        var ground = Colour(file.Map?.GroundColor, "map.groundColor");
+        var road = Colour(file.Map?.RoadColor, "map.roadColor");
+
+        if (file.Props == null) return (null, ground, road);
+        if (file.Props.Count > MaxProps)
+        {
+            fail("props", $"{file.Props.Count} props, but a level may place at most {MaxProps}");
+            return (null, ground, road);
+        }
+        var props = new List<PropDefinition>(file.Props.Count);
+        for (var i = 0; i < file.Props.Count; i++)
+        {
+            var field = $"props[{i}]";
+            var prop = file.Props[i];
+            if (prop == null) { fail(field, "not a prop"); continue; }
+            if (prop.Kind == null || Array.IndexOf(PropKinds.All, prop.Kind) < 0)
+                fail($"{field}.kind", $"'{Clip(prop.Kind ?? "")}' is not a prop ({string.Join(", ", PropKinds.All)})");
+            if (!Point(prop.Position, $"{field}.position", problems, out var p)) continue;
+            if (!onMap(p, 0f)) { fail($"{field}.position", $"{P(p)} lies off {mapText()}"); continue; }
+            for (var r = 0; r < routes.Count; r++)
+            {
+                if (routes[r].Count >= 2 && DistanceToRoute(p, routes[r]) < RoadHalfWidth + 0.15f)
+                { fail($"{field}.position", $"{P(p)} stands on the road of routes[{r}]"); break; }
+            }
+            var yaw = prop.Yaw ?? 0f;
+            if (!float.IsFinite(yaw)) { fail($"{field}.yaw", "not a finite angle"); continue; }
+            if (prop.Kind != null) props.Add(new PropDefinition(prop.Kind, p, yaw));
+        }
+        return (props, ground, road);
+    }
+
+    private static void CheckTextLengths(LevelFile file, Action<string, string> fail)
+    {
+        if (file.Name is { Length: > MaxNameLength } name) fail("name", $"{name.Length} characters, at most {MaxNameLength}");
+        if (file.WinMessage is { Length: > MaxTextLength } win) fail("winMessage", $"{win.Length} characters, at most {MaxTextLength}");
+        if (file.Tutorial == null) return;
+        for (var i = 0; i < file.Tutorial.Count; i++)
+        {
+            if (file.Tutorial[i] is { Length: > MaxTextLength } t) fail($"tutorial[{i}]", $"{t.Length} characters, at most {MaxTextLength}");
+        }
+    }
+
+    // A value from someone else's file is quoted in a message only in part.
+    private static string Clip(string s) => s.Length <= 24 ? s : s[..24] + "…";
 
     private static bool Point(float[]? values, string field, List<string> problems, out Vector2 p)
     {

@@ -97,6 +97,18 @@ public static class MapBuilder
     {
         var props = map.AddChild("Props");
         var rng = new Random(level.Seed);
+        if (level.Props != null)
+        {
+            // Placed by hand: each where its maker put it, sized and shaded from the seed.
+            for (var i = 0; i < level.Props.Count; i++)
+            {
+                var byHand = level.Props[i];
+                var prop = Pivot(props, $"Prop_{i + 1}", V(byHand.Position.X, 0, byHand.Position.Y), S(0.85f + rng.NextSingle() * 0.3f));
+                prop.Transform.LocalRotation = Yaw(byHand.Yaw);
+                Prop(prop, byHand.Kind, theme, rng);
+            }
+            return;
+        }
         var count = (int)(level.MapWidth * level.MapDepth / 7f);
         var placed = new List<Vector2>();
         for (var tries = 0; tries < count * 8 && placed.Count < count; tries++)
@@ -111,8 +123,29 @@ public static class MapBuilder
             prop.Transform.LocalRotation = Yaw(yaw);
             if (kind < 0.5f) Tree(prop, theme, rng);
             else if (kind < 0.78f) Bush(prop, theme);
+            else if (kind < 0.86f) Stump(prop, theme, rng);
             else Rock(prop, theme, rng);
         }
+    }
+
+    /// <summary>One prop of a kind under its pivot.</summary>
+    public static void Prop(SceneObject prop, string kind, LevelTheme theme, Random rng)
+    {
+        switch (kind)
+        {
+            case PropKinds.Tree: Tree(prop, theme, rng); break;
+            case PropKinds.Bush: Bush(prop, theme); break;
+            case PropKinds.Stump: Stump(prop, theme, rng); break;
+            case PropKinds.Cone: Cone(prop, theme); break;
+            default: Rock(prop, theme, rng); break;
+        }
+    }
+
+    // A standing stone: a spire that marks a crossing or a gate from afar.
+    private static void Cone(SceneObject prop, LevelTheme theme)
+    {
+        Mesh(prop, "Spire", MeshShape.Cone, theme.Rock, V(0, 0.45f, 0), V(0.4f, 0.9f, 0.4f));
+        Mesh(prop, "Foot", MeshShape.Cylinder, theme.Rock.Scaled(0.8f), V(0, 0.05f, 0), V(0.5f, 0.1f, 0.5f));
     }
 
     private static bool IsClear(LevelDefinition level, Vector2 p, List<Vector2> placed)
@@ -157,6 +190,17 @@ public static class MapBuilder
     {
         Mesh(prop, "Bush", MeshShape.Sphere, theme.PropAlt, V(0, 0.15f, 0), V(0.55f, 0.35f, 0.5f));
         Mesh(prop, "Bush2", MeshShape.Sphere, theme.Prop, V(0.2f, 0.12f, 0.1f), V(0.35f, 0.26f, 0.35f));
+    }
+
+    // A felled tree: breaks up the rocks with something of the trees' own colour. It draws one
+    // number as a rock does, so the props after it stay where they were.
+    private static void Stump(SceneObject prop, LevelTheme theme, Random rng)
+    {
+        var wood = Color.FromHex("#6b4a2f");
+        var height = 0.16f + rng.NextSingle() * 0.1f;
+        Mesh(prop, "Stump", MeshShape.Cylinder, wood, V(0, height / 2f, 0), V(0.3f, height, 0.3f));
+        Mesh(prop, "Rings", MeshShape.Cylinder, Color.FromHex("#c9a36b"), V(0, height + 0.005f, 0), V(0.24f, 0.01f, 0.24f));
+        Mesh(prop, "Moss", MeshShape.Sphere, theme.PropAlt, V(0.14f, 0.04f, 0.06f), V(0.16f, 0.08f, 0.14f));
     }
 
     private static void Rock(SceneObject prop, LevelTheme theme, Random rng)

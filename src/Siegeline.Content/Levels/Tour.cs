@@ -5,7 +5,8 @@ namespace Siegeline.Content.Levels;
 
 /// <summary>
 /// Photographs every scene of the game once: the splash, the main menu (and its level
-/// selection), the shop, and each level in the thick of battle. The host calls
+/// selection), the shop, each level in the thick of battle, and the last level paused, won
+/// and ending the campaign. The host calls
 /// <see cref="BeforeFrame"/> before each frame and saves a picture when asked through the
 /// callback it passes in; the battles are played by the automatic player, fast-forwarded
 /// between two drawn frames so the tour takes seconds, not minutes.
@@ -22,14 +23,18 @@ public sealed class Tour
     private readonly IEnumerator<object?> _script;
 
     /// <param name="screenshot">Saves the frame about to be drawn under the given path; false if it cannot.</param>
-    public Tour(World world, string directory, Func<string, bool> screenshot, Action<string>? output = null)
+    /// <param name="layouts">Also writes, beside each picture, the positions the interface reports (NAME.layout.json).</param>
+    public Tour(World world, string directory, Func<string, bool> screenshot, Action<string>? output = null, bool layouts = false)
     {
         _world = world;
         _directory = directory;
         _screenshot = screenshot;
         _output = output ?? Console.WriteLine;
+        _layouts = layouts;
         _script = Script().GetEnumerator();
     }
+
+    private readonly bool _layouts;
 
     public bool Finished { get; private set; }
     public int ExitCode { get; private set; }
@@ -108,6 +113,26 @@ public sealed class Tour
             Shot($"{5 + i:00}-level-{i + 1}.png");
             yield return null;
         }
+        // The last level: paused, then won and its gold banked, then the end of the campaign.
+        if (LevelBuilder.PartsOf(_world) is { } last && last.Screens.CampaignCompleteScreen is { } complete)
+        {
+            last.Screens.PauseButton.Click();
+            foreach (var f in Frames(10)) yield return f;
+            Shot($"{5 + LevelScene.Levels.Count:00}-paused.png");
+            yield return null;
+            last.Screens.ResumeButton.Click();
+            if (_world.FindFirst<GamePlay_Manager>() is { } session) session.masterTimer = 0f;
+            foreach (var f in Frames(70)) yield return f;
+            last.Screens.ConvertButton.Click();
+            foreach (var f in Frames(10)) yield return f;
+            Shot($"{6 + LevelScene.Levels.Count:00}-victory.png");
+            yield return null;
+            last.Screens.NextLevelButton.Click();
+            foreach (var f in Frames(10)) yield return f;
+            if (!complete.ActiveInHierarchy) throw new TourFailed("the last level's Finish button did not open the campaign-complete screen");
+            Shot($"{7 + LevelScene.Levels.Count:00}-campaign-complete.png");
+            yield return null;
+        }
         _output($"tour: {_pictures.Count} pictures in {_directory}");
     }
 
@@ -117,6 +142,7 @@ public sealed class Tour
     {
         var path = Path.Combine(_directory, name);
         if (!_screenshot(path)) throw new TourFailed($"the picture {name} could not be taken (the tour needs the window)");
+        if (_layouts) LayoutReport.Of(_world).Save(Path.ChangeExtension(path, ".layout.json"));
         _pictures.Add(path);
     }
 

@@ -56,12 +56,13 @@ public static class MainMenuScene
             var scene = world.Scenes[BuildSettings.FirstLevelIndex + i];
             var x = (i % LevelColumns - (LevelColumns - 1) * 0.5f) * 160f;
             var y = i / LevelColumns * rowHeight;
-            var b = UiKit.Button(grid, $"Level_{i + 1}_Button", $"{i + 1}", UiKit.Top, new Vector2(x, y), new Vector2(140, rowHeight - 14),
+            var b = UiKit.Button(grid, $"Level_{i + 1}_Button", $"{i + 1}", UiKit.Top, new Vector2(x, y), new Vector2(150, rowHeight - 14),
                 fontSize: MathF.Min(34, rowHeight * 0.35f));
-            var name = UiKit.Text(b.SceneObject, "Name", scene.Name, 15, UiKit.Bottom, new Vector2(0, -6), new Vector2(136, 22), color: Palette.TextDim);
-            var badge = UiKit.Text(b.SceneObject, "Locked", "Locked", 14, UiKit.Top, new Vector2(0, 6), new Vector2(136, 20), color: Palette.Warning);
+            var name = UiKit.Text(b.SceneObject, "Name", scene.Name, 16, UiKit.Bottom, new Vector2(0, -6), new Vector2(146, 22), color: Palette.TextDim);
+            var badge = UiKit.Text(b.SceneObject, "Locked", "Locked", 16, UiKit.Top, new Vector2(0, 6), new Vector2(146, 20), color: Palette.Warning);
             badge.SceneObject.SetActive(false);
             var caption = UiKit.CaptionOf(b);
+            AddTrophyBadge(b, BestTrophies.LevelOf(BuildSettings.FirstLevelIndex + i));
             b.SceneObject.AddComponent<LockedLevelBadge>(l =>
             {
                 l.Button = b;
@@ -108,12 +109,21 @@ public static class MainMenuScene
         world.Add(fade);
     }
 
+    /// <summary>A won level's best trophy at the top of its button: a medal and its name in the medal's colour.</summary>
+    private static void AddTrophyBadge(Button b, int level)
+    {
+        var badge = UiKit.Group(b.SceneObject, "Best_Trophy", UiKit.Top, new Vector2(0, 5), new Vector2(146, 22));
+        var medal = UiKit.Shape(badge, "Medal", ImageShape.Circle, Palette.Gold, UiKit.Left, new Vector2(10, 0), new Vector2(18, 18));
+        var name = UiKit.Text(badge, "Name", "", 16, UiKit.Left, new Vector2(32, 0), new Vector2(106, 22), TextAlign.Left);
+        b.SceneObject.AddComponent<BestTrophyBadge>(t => { t.Level = level; t.Button = b; t.Badge = badge; t.Medal = medal; t.Caption = name; });
+    }
+
     /// <summary>A window over the menu: a dimmer that keeps presses off the menu, a panel, a title and a back button.</summary>
     private static SceneObject Window(SceneObject canvas, string name, string title, out SceneObject panel, out Button back)
     {
         var window = UiKit.Dimmer(canvas, name);
         // Opaque: the menu's title and buttons showing through read as part of the window.
-        panel = UiKit.Panel(window, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(900, 560), Palette.Panel.WithAlpha(1f));
+        panel = UiKit.Panel(window, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(900, 540), Palette.Panel.WithAlpha(1f));
         UiKit.Text(panel, "Title", title, 40, UiKit.Top, new Vector2(0, 22), new Vector2(800, 56));
         back = UiKit.Button(panel, "Back_Button", "Back", UiKit.Bottom, new Vector2(0, -24), new Vector2(220, 60), color: Palette.ButtonAlt);
         return window;

@@ -57,9 +57,13 @@ public static class ShopScene
             p.menuShop_UI = shop;
         });
 
-        BuildHeader(canvas, category);
+        // The shop is one 1280 x 720 page; a window of another shape gets it whole, centred,
+        // shrunk to fit if it must, rather than rows and panels cut off at an edge.
+        var frame = UiKit.Group(canvas, "Shop_Frame", UiKit.Middle, Vector2.Zero, Canvas.ReferenceSize);
+        frame.GetComponent<UiRect>()!.ShrinkToFit = true;
+        BuildHeader(frame, category);
 
-        var list = UiKit.Panel(canvas, "Item_List", UiKit.TopLeft, new Vector2(Margin, ListTop), new Vector2(ListWidth, 720 - ListTop - Margin));
+        var list = UiKit.Panel(frame, "Item_List", UiKit.TopLeft, new Vector2(Margin, ListTop), new Vector2(ListWidth, 720 - ListTop - Margin));
         var turrets = UiKit.Fill(list, "Items_Turrets");
         var traps = UiKit.Fill(list, "Items_Traps");
         var arsenal = UiKit.Fill(list, "Items_Arsenal");
@@ -78,8 +82,9 @@ public static class ShopScene
         shop.shopItemsTemplates = rows;
         canvas.AddComponent<ShopAffordability>(a => a.Rows = rows);
 
-        BuildTabs(canvas, category);
-        BuildStatsPanel(canvas, stats);
+        BuildTabs(frame, category);
+        BuildStatsPanel(frame, stats);
+        shop.saveErrorText = BuildSaveError(frame);
 
         // Only the turrets page shows until a tab is pressed (the category component also
         // makes sure of it before its first frame).
@@ -154,6 +159,21 @@ public static class ShopScene
         });
     }
 
+    /// <summary>The notice of a purchase that could not be saved: over everything, hidden until needed.</summary>
+    private static Label BuildSaveError(SceneObject canvas)
+    {
+        var notice = UiKit.Panel(canvas, "Save_Error", UiKit.Bottom, new Vector2(0, -28), new Vector2(900, 56), Palette.ButtonDanger, blocksPointer: false);
+        var label = notice.AddComponent<Label>(l =>
+        {
+            l.Text = "";
+            l.FontSize = 22;
+            l.Align = TextAlign.Center;
+            l.Color = Palette.Text;
+        });
+        notice.SetActive(false);
+        return label;
+    }
+
     private static void BuildStatsPanel(SceneObject canvas, Items_Stats_Handler stats)
     {
         var panel = UiKit.Panel(canvas, "Stats_Panel", UiKit.TopLeft, new Vector2(PanelLeft, TabsTop),
@@ -169,7 +189,7 @@ public static class ShopScene
         stats.attributeText_2 = lines[1];
         stats.attributeText_3 = lines[2];
         stats.attributeText_4 = lines[3];
-        UiKit.Text(panel, "Hint", "At the item's current level", 18,
+        UiKit.Text(panel, "Hint", "At the item's current level", 22,
             UiKit.Bottom, new Vector2(0, -20), new Vector2(width, 28), TextAlign.Left, Palette.TextDim);
     }
 }

@@ -77,7 +77,7 @@ public static class LevelHud
         var drawer = UiKit.Panel(panelObj, "Drawer", UiKit.Top, Vector2.Zero, new Vector2(drawerW, 134));
         var turretsTab = Tab(drawer, "Turrets_Tab", "Turrets", 10);
         var trapsTab = Tab(drawer, "Traps_Tab", "Traps", 124);
-        var hint = UiKit.Text(drawer, "Hint", BuildPanelView.TurretHint, 15, UiKit.TopRight, new Vector2(-14, 8), new Vector2(500, 24), TextAlign.Right, Palette.TextDim);
+        var hint = UiKit.Text(drawer, "Hint", BuildPanelView.TurretHint, 16, UiKit.TopRight, new Vector2(-14, 8), new Vector2(500, 24), TextAlign.Right, Palette.TextDim);
         var turretsCatalog = UiKit.Group(drawer, "Turrets_Catalog", UiKit.Top, new Vector2(0, 40), new Vector2(drawerW, ButtonH));
         var trapsCatalog = UiKit.Group(drawer, "Traps_Catalog", UiKit.Top, new Vector2(0, 40), new Vector2(drawerW, ButtonH));
 
@@ -236,8 +236,8 @@ public static class LevelHud
             i.OutlineColor = Palette.Gold; i.OutlineWidth = 0; i.RaycastTarget = false;
         });
         UiKit.Shape(o, "Icon", IconShape(kind), IconColour(kind), UiKit.Top, new Vector2(0, 8), new Vector2(26, 26));
-        UiKit.Text(o, "Key", (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 14, UiKit.TopLeft, new Vector2(6, 3), new Vector2(16, 18), TextAlign.TopLeft, Palette.TextDim);
-        UiKit.Text(o, "Name", kind.Caption, 15, UiKit.Top, new Vector2(0, 38), new Vector2(ButtonW - 4, 20));
+        UiKit.Text(o, "Key", (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 16, UiKit.TopLeft, new Vector2(6, 3), new Vector2(18, 20), TextAlign.TopLeft, Palette.TextDim);
+        UiKit.Text(o, "Name", kind.Caption, 16, UiKit.Top, new Vector2(0, 38), new Vector2(ButtonW - 4, 20));
         var cost = UiKit.Text(o, "Cost", "$" + kind.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, UiKit.Bottom, new Vector2(0, -4), new Vector2(ButtonW - 4, 22), color: Palette.Gold);
         costs.Add(cost);
         frames.Add(frameImage);

@@ -41,6 +41,11 @@ public sealed class LevelScreenParts
     public Label TutorialLabel { get; init; } = null!;
     public Tutorial_Handler? Tutorial { get; init; }
     public Tutorial_Handler_LVL1? TutorialWin { get; init; }
+    /// <summary>The won screen's hint line (the first level's win message before the conversion).</summary>
+    public Label VictoryHint { get; init; } = null!;
+    /// <summary>The last level's campaign-complete screen, shown by its Finish button; null on other levels.</summary>
+    public SceneObject? CampaignCompleteScreen { get; init; }
+    public Button? CampaignMenuButton { get; init; }
 
     public SceneObject CameraRig { get; init; } = null!;
     public Camera Camera { get; init; } = null!;
@@ -49,4 +54,8 @@ public sealed class LevelScreenParts
     public PointerEvents ZoomInButton { get; init; } = null!;
     public PointerEvents ZoomOutButton { get; init; } = null!;
     public WheelZoom WheelZoom { get; init; } = null!;
+    /// <summary>The level's figures, and their panels on the two end screens.</summary>
+    public Level_Statistics Statistics { get; init; } = null!;
+    public LevelStatisticsView GameOverStatistics { get; init; } = null!;
+    public LevelStatisticsView GameWonStatistics { get; init; } = null!;
 }

@@ -91,7 +91,8 @@ public static class LevelScreens
         var end = UiKit.ScreenCanvas("EndScreens_Canvas", EndScreensOrder);
 
         var over = UiKit.Dimmer(end, "GameOver_UI", EndDimmer);
-        var overPanel = UiKit.Panel(over, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(560, 400));
+        // Left of the middle, so the level's figures fit at the right.
+        var overPanel = UiKit.Panel(over, "Panel", UiKit.Middle, new Vector2(-90, 0), new Vector2(560, 400));
         UiKit.Text(overPanel, "Title", "The line has fallen", 44, UiKit.Top, new Vector2(0, 28), new Vector2(520, 60), color: Palette.Life);
         UiKit.Text(overPanel, "Survived_Caption", "Seconds survived", 22, UiKit.Top, new Vector2(0, 112), new Vector2(400, 30), color: Palette.TextDim);
         var seconds = UiKit.Text(overPanel, "Seconds_Survived", "0.00", 56, UiKit.Top, new Vector2(0, 146), new Vector2(400, 70), color: Palette.Gold);
@@ -101,41 +102,52 @@ public static class LevelScreens
             () => flow.ReturnToMainMenuFromGameOver(), Palette.ButtonAlt);
 
         var won = UiKit.Dimmer(end, "GameWon_UI", EndDimmer);
-        var wonPanel = UiKit.Panel(won, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(660, 540));
-        UiKit.Text(wonPanel, "Title", "Victory!", 48, UiKit.Top, new Vector2(0, 22), new Vector2(600, 64), color: Palette.Good);
-        var trophies = UiKit.Group(wonPanel, "Trophies", UiKit.Top, new Vector2(0, 94), new Vector2(300, 130));
+        // 640 wide: at 16:9 it stays clear of the level title at the top left.
+        var wonPanel = UiKit.Panel(won, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(640, 540));
+        UiKit.Text(wonPanel, "Title", "Victory!", 48, UiKit.Top, new Vector2(0, 18), new Vector2(600, 60), color: Palette.Good);
+        var trophies = UiKit.Group(wonPanel, "Trophies", UiKit.Top, new Vector2(0, 84), new Vector2(300, 130));
         var gold = Trophy(trophies, "Gold_Trophy", "Gold", Palette.Gold);
-        var silver = Trophy(trophies, "Silver_Trophy", "Silver", Color.FromHex("#c9d1dc"));
-        var bronze = Trophy(trophies, "Bronze_Trophy", "Bronze", Color.FromHex("#c7844a"));
-        UiKit.Text(wonPanel, "Gold_Caption", "Gold this level", 22, UiKit.Top, new Vector2(-160, 238), new Vector2(280, 30), color: Palette.TextDim);
-        var currentGold = UiKit.Text(wonPanel, "Current_Gold", "0", 44, UiKit.Top, new Vector2(-160, 268), new Vector2(280, 56), color: Palette.Gold);
-        UiKit.Text(wonPanel, "Total_Caption", "Total gold", 22, UiKit.Top, new Vector2(160, 238), new Vector2(280, 30), color: Palette.TextDim);
-        var totalGold = UiKit.Text(wonPanel, "Total_Gold", "0", 44, UiKit.Top, new Vector2(160, 268), new Vector2(280, 56), color: Palette.Gold);
-        var convert = UiKit.Button(wonPanel, "Convert_Button", "Convert gold", UiKit.Top, new Vector2(0, 344), new Vector2(320, 64),
+        var silver = Trophy(trophies, "Silver_Trophy", "Silver", Palette.Silver);
+        var bronze = Trophy(trophies, "Bronze_Trophy", "Bronze", Palette.Bronze);
+        UiKit.Text(wonPanel, "Gold_Caption", "Gold this level", 22, UiKit.Top, new Vector2(-160, 220), new Vector2(280, 28), color: Palette.TextDim);
+        var currentGold = UiKit.Text(wonPanel, "Current_Gold", "0", 44, UiKit.Top, new Vector2(-160, 248), new Vector2(280, 52), color: Palette.Gold);
+        UiKit.Text(wonPanel, "Total_Caption", "Total gold", 22, UiKit.Top, new Vector2(160, 220), new Vector2(280, 28), color: Palette.TextDim);
+        var totalGold = UiKit.Text(wonPanel, "Total_Gold", "0", 44, UiKit.Top, new Vector2(160, 248), new Vector2(280, 52), color: Palette.Gold);
+        // What to do with the gold, then what the conversion did; the first level's win message takes its first place.
+        var hint = UiKit.Text(wonPanel, "Hint", "", 20, UiKit.Top, new Vector2(0, 304), new Vector2(600, 52), color: Palette.Text);
+        hint.Wrap = true;
+        var convert = UiKit.Button(wonPanel, "Convert_Button", "Convert gold", UiKit.Top, new Vector2(0, 364), new Vector2(320, 60),
             () => game.OnGameWon_SetCurrentGoldToTotalGoldConversion(), Palette.Good);
-        var wonMenu = UiKit.Button(wonPanel, "MainMenu_Button", "Main Menu", UiKit.Bottom, new Vector2(-150, -30), new Vector2(260, 64),
+        var wonMenu = UiKit.Button(wonPanel, "MainMenu_Button", "Main Menu", UiKit.Bottom, new Vector2(-150, -24), new Vector2(260, 60),
             () => flow.ReturnToMainMenuFromGameWon(), Palette.ButtonAlt);
         var lastLevel = world.ActiveSceneIndex + 1 >= world.Scenes.Count;
-        var next = UiKit.Button(wonPanel, "NextLevel_Button", lastLevel ? "Finish" : "Next Level", UiKit.Bottom, new Vector2(150, -30), new Vector2(260, 64),
-            () => flow.GoToNextLevel());
+        SceneObject? campaign = null;
+        Button? campaignMenu = null;
+        if (lastLevel) campaign = CampaignComplete(world, won, () => flow.GoToNextLevel(), out campaignMenu);
+        // After the last level the campaign's own screen comes first; its button goes on to the main menu.
+        Action onNext = campaign == null ? () => flow.GoToNextLevel() : () => { wonPanel.SetActive(false); campaign.SetActive(true); };
+        var next = UiKit.Button(wonPanel, "NextLevel_Button", lastLevel ? "Finish" : "Next Level", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), onNext);
         // Drawn over the next-level button and catching its presses until the gold is converted.
-        var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -30), new Vector2(260, 64), Color.FromHex("#0d1220d8"));
-        UiKit.Text(blocker, "Caption", "Convert the gold first", 18, UiKit.Middle, Vector2.Zero, new Vector2(250, 56), color: Palette.TextDim);
+        var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), Color.FromHex("#0d1220d8"));
+        UiKit.Text(blocker, "Caption", "Convert the gold first", 18, UiKit.Middle, Vector2.Zero, new Vector2(250, 52), color: Palette.TextDim);
         wonPanel.AddComponent<ConvertButtonView>(v => { v.Convert = convert; v.NextLevelBlocker = blocker; });
+        var hintView = wonPanel.AddComponent<VictoryHintView>(v => { v.Hint = hint; v.NextLevelBlocker = blocker; });
+        if (!string.IsNullOrEmpty(o.TutorialWinMessage)) hintView.BeforeText = o.TutorialWinMessage;
+        else if (lastLevel) hintView.BeforeText = "Convert your gold to add it to your total and finish the campaign.";
+        won.AddComponent<BestTrophyRecorder>(r =>
+        {
+            r.Level = BestTrophies.LevelOf(world.ActiveSceneIndex);
+            r.GoldTrophy = gold;
+            r.SilverTrophy = silver;
+            r.BronzeTrophy = bronze;
+        });
 
         var endAnimator = end.AddComponent<Animator>(a => a.Controller = EndScreensController());
         var endHandler = end.AddComponent<Game_End_Handler>();
 
         Tutorial_Handler_LVL1? tutorialWin = null;
         if (!string.IsNullOrEmpty(o.TutorialWinMessage))
-        {
-            // Under the victory panel: at the top it would cover the gold and lives it talks about.
-            var message = UiKit.Panel(end, "Tutorial_WinMessage", UiKit.Bottom, new Vector2(0, -12), new Vector2(760, 64), Palette.PanelLight, blocksPointer: false);
-            var text = UiKit.Text(message, "Text", o.TutorialWinMessage, 22, UiKit.Middle, Vector2.Zero, new Vector2(740, 60));
-            text.Wrap = true;
-            message.SetActive(false);
-            tutorialWin = hud.AddComponent<Tutorial_Handler_LVL1>(t => t._TutorialText = message);
-        }
+            tutorialWin = hud.AddComponent<Tutorial_Handler_LVL1>(t => t._TutorialText = hint.SceneObject);
 
         // Pause menu, with the toggle above it so the same button (and Esc) resumes.
         var pauseCanvas = UiKit.ScreenCanvas("PauseMenu_Canvas", PauseMenuOrder);
@@ -167,6 +179,9 @@ public static class LevelScreens
         });
 
         var managerObj = new SceneObject("GameManager");
+        var statistics = managerObj.AddComponent<Level_Statistics>();
+        var overStats = StatisticsPanel(over, statistics);
+        var wonStats = StatisticsPanel(won, statistics);
         game = managerObj.AddComponent<GameManager>(g =>
         {
             g.gameOverUI = over;
@@ -222,6 +237,9 @@ public static class LevelScreens
             NextLevelButton = next,
             NextLevelBlocker = blocker,
             GameWonMenuButton = wonMenu,
+            Statistics = statistics,
+            GameOverStatistics = overStats,
+            GameWonStatistics = wonStats,
             PauseMenu = pauseMenu,
             PauseButton = pauseButton,
             ResumeButton = resume,
@@ -230,6 +248,9 @@ public static class LevelScreens
             TutorialLabel = tutorialLabel,
             Tutorial = tutorial,
             TutorialWin = tutorialWin,
+            VictoryHint = hint,
+            CampaignCompleteScreen = campaign,
+            CampaignMenuButton = campaignMenu,
             CameraRig = rig,
             Camera = camera,
             CameraControls = controls,
@@ -277,17 +298,36 @@ public static class LevelScreens
         var overClip = new AnimationClip(GameOverState, 0.7f)
             .Opacity("GameOver_UI", (0f, 0f), (0.5f, EndDimmer.A))
             .Opacity("GameOver_UI/Panel", (0f, 0f), (0.35f, Palette.Panel.A))
+            .Opacity("GameOver_UI/Stats", (0f, 0f), (0.5f, Palette.Panel.A))
             .Tint("GameOver_UI/Panel/Title", (0f, Palette.Text), (0.35f, Palette.Text), (0.7f, Palette.Life))
             .Event(0.3f, "SetGameOverSFX");
         var wonClip = new AnimationClip(GameWonState, 0.9f)
             .Opacity("GameWon_UI", (0f, 0f), (0.5f, EndDimmer.A))
             .Opacity("GameWon_UI/Panel", (0f, 0f), (0.35f, Palette.Panel.A))
+            .Opacity("GameWon_UI/Stats", (0f, 0f), (0.5f, Palette.Panel.A))
             .Tint("GameWon_UI/Panel/Title", (0f, Palette.Text), (0.35f, Palette.Gold), (0.9f, Palette.Good))
             .Event(0.3f, "SetGameWonSFX");
         return new AnimatorController("Playing")
             .State("Playing")
             .State(GameOverState, overClip)
             .State(GameWonState, wonClip);
+    }
+
+    public const int StatisticsRows = 24;
+
+    /// <summary>The level's figures in a column at the right of an end screen, beside its panel.</summary>
+    private static LevelStatisticsView StatisticsPanel(SceneObject screen, Level_Statistics statistics)
+    {
+        var panel = UiKit.Panel(screen, "Stats", UiKit.Middle, new Vector2(480, 0), new Vector2(300, 540));
+        UiKit.Text(panel, "Title", "Level figures", 26, UiKit.Top, new Vector2(0, 12), new Vector2(280, 36), color: Palette.Gold);
+        var names = new Label[StatisticsRows];
+        var values = new Label[StatisticsRows];
+        for (var i = 0; i < StatisticsRows; i++)
+        {
+            names[i] = UiKit.Text(panel, $"Name_{i}", "", 16, UiKit.TopLeft, new Vector2(16, 56 + 19.5f * i), new Vector2(196, 20), TextAlign.Left);
+            values[i] = UiKit.Text(panel, $"Value_{i}", "", 16, UiKit.TopRight, new Vector2(-16, 56 + 19.5f * i), new Vector2(84, 20), TextAlign.Right);
+        }
+        return panel.AddComponent<LevelStatisticsView>(v => { v.Statistics = statistics; v.Names = names; v.Values = values; });
     }
 
     private static PointerEvents ZoomButton(SceneObject parent, string name, string caption, Vector2 position)
@@ -303,6 +343,33 @@ public static class LevelScreens
         var events = o.AddComponent<PointerEvents>();
         UiKit.Text(o, "Caption", caption, 40, UiKit.Middle, Vector2.Zero, new Vector2(76, 76));
         return events;
+    }
+
+    /// <summary>
+    /// The end of the campaign, over the last level's won screen: every level's best trophy,
+    /// the total gold and the way back to the main menu.
+    /// </summary>
+    private static SceneObject CampaignComplete(World world, SceneObject won, Action toMenu, out Button menu)
+    {
+        var panel = UiKit.Panel(won, "Campaign_Complete", UiKit.Middle, Vector2.Zero, new Vector2(640, 520), Palette.Panel.WithAlpha(1f));
+        UiKit.Text(panel, "Title", "Campaign complete!", 44, UiKit.Top, new Vector2(0, 20), new Vector2(600, 60), color: Palette.Gold);
+        var count = Math.Max(0, world.Scenes.Count - BuildSettings.FirstLevelIndex);
+        var rowHeight = count == 0 ? 52f : MathF.Min(52f, 260f / count);
+        var rows = new CampaignCompleteView.Row[count];
+        for (var i = 0; i < count; i++)
+        {
+            var row = UiKit.Group(panel, $"Level_{i + 1}", UiKit.Top, new Vector2(0, 96 + i * rowHeight), new Vector2(600, rowHeight - 4));
+            UiKit.Text(row, "Name", $"{i + 1}   {world.Scenes[BuildSettings.FirstLevelIndex + i].Name}", 22, UiKit.Left, new Vector2(10, 0), new Vector2(360, rowHeight - 4), TextAlign.Left);
+            var medal = UiKit.Shape(row, "Medal", ImageShape.Circle, Palette.TextDim, UiKit.Right, new Vector2(-180, 0), new Vector2(30, 30));
+            var caption = UiKit.Text(row, "Trophy", "", 22, UiKit.Right, new Vector2(-10, 0), new Vector2(160, rowHeight - 4), TextAlign.Left);
+            rows[i] = new CampaignCompleteView.Row(i + 1, medal, caption);
+        }
+        UiKit.Text(panel, "Total_Caption", "Total gold", 24, UiKit.Top, new Vector2(-110, 368), new Vector2(200, 44), TextAlign.Right, Palette.TextDim);
+        var total = UiKit.Text(panel, "Total_Gold", "0", 36, UiKit.Top, new Vector2(110, 364), new Vector2(200, 52), TextAlign.Left, Palette.Gold);
+        menu = UiKit.Button(panel, "MainMenu_Button", "Main Menu", UiKit.Bottom, new Vector2(0, -24), new Vector2(280, 60), toMenu);
+        panel.AddComponent<CampaignCompleteView>(v => { v.Rows = rows; v.TotalGold = total; });
+        panel.SetActive(false);
+        return panel;
     }
 
     private static SceneObject Trophy(SceneObject parent, string name, string caption, Color color)

@@ -11,6 +11,8 @@ public static class Palette
     public static readonly Color Text = Color.FromHex("#f2efe6");
     public static readonly Color TextDim = Color.FromHex("#a9b1c2");
     public static readonly Color Gold = Color.FromHex("#f5c542");
+    public static readonly Color Silver = Color.FromHex("#c9d1dc");
+    public static readonly Color Bronze = Color.FromHex("#c7844a");
     public static readonly Color Life = Color.FromHex("#e5484d");
     public static readonly Color Shield = Color.FromHex("#4cc3ff");
     public static readonly Color Good = Color.FromHex("#46c46a");

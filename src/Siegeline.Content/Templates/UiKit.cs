@@ -6,7 +6,10 @@ namespace Siegeline.Content;
 /// <summary>
 /// Builders for the interface, in the game's one style. Positions and sizes are reference
 /// units of the 1280 x 720 layout, origin top-left. Every builder returns the new object or
-/// component so the caller can wire it into the game's components.
+/// component so the caller can wire it into the game's components. No text is smaller than
+/// 16 units: at the smallest interface scale that is still 12 pixels. Every screen fits
+/// the smallest area the interface is laid out in (1200 x 560 units), anchored to the
+/// window's edges.
 /// </summary>
 public static class UiKit
 {

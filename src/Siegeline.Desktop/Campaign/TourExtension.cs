@@ -4,7 +4,10 @@ using Siegeline.Desktop.Host;
 
 namespace Siegeline.Desktop.Campaign;
 
-/// <summary>--tour DIR: one picture of every scene (splash, menus, shop, each level in battle) saved to DIR. Needs the window.</summary>
+/// <summary>
+/// --tour DIR: one picture of every scene (splash, menus, shop, each level in battle, the end
+/// of the campaign) saved to DIR. Needs the window. --tour-layout adds the interface's positions.
+/// </summary>
 public sealed class TourExtension : IHostExtension
 {
     private static readonly Option<string?> TourOption = new("--tour")
@@ -13,12 +16,17 @@ public sealed class TourExtension : IHostExtension
         HelpName = "DIR",
     };
 
-    public IEnumerable<Option> Options => new Option[] { TourOption };
+    private static readonly Option<bool> LayoutOption = new("--tour-layout")
+    {
+        Description = "With --tour: beside each picture, save the positions of the interface as NAME.layout.json.",
+    };
+
+    public IEnumerable<Option> Options => new Option[] { TourOption, LayoutOption };
 
     public string? Validate(ParseResult result)
     {
         var dir = result.GetValue(TourOption);
-        if (dir == null) return null;
+        if (dir == null) return result.GetValue(LayoutOption) ? "--tour-layout goes with --tour DIR" : null;
         if (result.GetValue<bool>("--headless")) return "--tour takes pictures of the window, so it cannot run --headless";
         if (dir.Trim().Length == 0) return "--tour needs a directory";
         return null;
@@ -28,7 +36,7 @@ public sealed class TourExtension : IHostExtension
     {
         var dir = result.GetValue(TourOption);
         if (dir == null) return;
-        var tour = new Tour(host.World, Path.GetFullPath(dir), host.RequestScreenshot, line => Console.WriteLine(line));
+        var tour = new Tour(host.World, Path.GetFullPath(dir), host.RequestScreenshot, line => Console.WriteLine(line), result.GetValue(LayoutOption));
         var done = -1;
         host.AddFrameHook(h =>
         {

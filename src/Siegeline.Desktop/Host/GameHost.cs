@@ -138,16 +138,20 @@ public sealed class GameHost : IGameHost
 
     private int RunWindowed(Action<GameHost>? beforeFirstFrame)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        using (var display = DisplayCheck.Open())
         {
-            World.Logger.Error($"The window cannot be opened: {problem}. Use --headless to run without one.");
-            return 1;
+            if (display.Problem is { } problem)
+            {
+                World.Logger.Error($"The window cannot be opened: {problem}. Use --headless to run without one.");
+                return 1;
+            }
+            // Raylib's own chatter stays out of the terminal; its errors still show.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            RaylibFileWrites.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // The check's connection is still open here, so the server cannot reset under the window.
+            Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         }
-        // Raylib's own chatter stays out of the terminal; its errors still show.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        RaylibFileWrites.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             World.Logger.Error("The window could not be opened. Use --headless to run without one.");

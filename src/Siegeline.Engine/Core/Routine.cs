@@ -27,6 +27,20 @@ public sealed class Routine : IWait
     /// <summary>Runs steps until the routine waits or ends.</summary>
     internal void Advance(World world)
     {
+        var outer = world.RunningBehaviour;
+        world.RunningBehaviour = Owner;
+        try
+        {
+            Step(world);
+        }
+        finally
+        {
+            world.RunningBehaviour = outer;
+        }
+    }
+
+    private void Step(World world)
+    {
         while (_stack.Count > 0 && !IsFinished)
         {
             var top = _stack.Peek();

@@ -96,6 +96,12 @@ public sealed class World
     /// <summary>The frame rate the host aims for; -1 leaves it to the host's default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// The component whose frame step, callback, routine or invoked call is running now, or
+    /// null between them; lets a listener tell who caused what it hears about.
+    /// </summary>
+    public Behaviour? RunningBehaviour { get; internal set; }
+
     public int ActiveSceneIndex { get; private set; } = -1;
     public string ActiveSceneName => Scenes.Contains(ActiveSceneIndex) ? Scenes[ActiveSceneIndex].Name : "";
     public int? PendingSceneLoad => _pendingLoad >= 0 ? _pendingLoad : null;
@@ -382,6 +388,7 @@ public sealed class World
             var c = _updates[i];
             if (c == null) continue;
             // Called directly rather than through Call: thousands of these run every frame.
+            RunningBehaviour = c;
             try
             {
                 c.CallUpdate();
@@ -391,6 +398,7 @@ public sealed class World
                 LogThrow(c, "Update", ex);
             }
         }
+        RunningBehaviour = null;
         if (_updateHoles > 0) CompactUpdates();
     }
 
@@ -455,6 +463,8 @@ public sealed class World
     /// <summary>Runs a component's call, logging (never propagating) what it throws.</summary>
     internal void Call(Behaviour c, string what, Action<Behaviour> call)
     {
+        var outer = RunningBehaviour;
+        RunningBehaviour = c;
         try
         {
             call(c);
@@ -463,10 +473,16 @@ public sealed class World
         {
             Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
         }
+        finally
+        {
+            RunningBehaviour = outer;
+        }
     }
 
     internal void Call<TArg>(Behaviour c, string what, TArg arg, Action<Behaviour, TArg> call)
     {
+        var outer = RunningBehaviour;
+        RunningBehaviour = c;
         try
         {
             call(c, arg);
@@ -474,6 +490,10 @@ public sealed class World
         catch (Exception ex)
         {
             Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+        }
+        finally
+        {
+            RunningBehaviour = outer;
         }
     }
 

@@ -47,24 +47,38 @@ public sealed class PreferenceStore
     public IReadOnlyDictionary<string, int> Values => _values;
 
     /// <summary>Writes the store to disk now.</summary>
-    public void Flush()
+    public void Flush() => TryFlush(out _);
+
+    /// <summary>
+    /// Writes the store to disk now; false, with the reason, when it could not be written. A
+    /// failed write is tried again at the end of every frame until it works.
+    /// </summary>
+    public bool TryFlush(out string? error)
     {
+        error = null;
         _changed = false;
-        if (Path == null || _readOnlyBecauseDamaged) return;
+        if (Path == null) return true;
+        if (_readOnlyBecauseDamaged)
+        {
+            error = $"the preferences file {Path} could not be read, so it is not overwritten";
+            return false;
+        }
         try
         {
             var json = JsonSerializer.Serialize(_values, s_indented);
             AppFiles.WriteAllTextAtomic(Path, json);
             _writeFailing = false;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Tried again at the end of every frame until it works, but said only once: a
-            // read-only disk must not fill the log sixty lines a second.
+            // Said only once: a read-only disk must not fill the log sixty lines a second.
             _changed = true;
-            if (_writeFailing) return;
+            error = ex.Message;
+            if (_writeFailing) return false;
             _writeFailing = true;
             _log.Error($"Could not write the preferences to {Path}: {ex.Message}");
+            return false;
         }
     }
 
@@ -85,11 +99,9 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = FreeAsideName(Path);
             try
             {
-                // Never over an earlier damaged file: each one is kept for whoever looks into it.
-                File.Move(Path, aside, overwrite: false);
+                var aside = AppFiles.SetAside(Path);
                 _log.Error($"The preferences file {Path} could not be read ({ex.Message}); it was kept as {aside} and the game starts with empty preferences.");
             }
             catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
@@ -99,14 +111,6 @@ public sealed class PreferenceStore
             }
             _values.Clear();
         }
-    }
-
-    private static string FreeAsideName(string path)
-    {
-        var stem = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        var name = stem;
-        for (var n = 2; File.Exists(name); n++) name = $"{stem}-{n}";
-        return name;
     }
 
     private bool _writeFailing;

@@ -7,4 +7,6 @@ public static class Preferences
     public static void SetInt(string key, int value) => World.Require().Preferences.SetInt(key, value);
     public static bool HasKey(string key) => World.Require().Preferences.HasKey(key);
     public static void Flush() => World.Require().Preferences.Flush();
+    /// <summary>Writes the store now; false, with the reason, when it could not be written.</summary>
+    public static bool TryFlush(out string? error) => World.Require().Preferences.TryFlush(out error);
 }

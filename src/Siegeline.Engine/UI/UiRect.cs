@@ -16,6 +16,12 @@ public sealed class UiRect : Behaviour
     public Vector2 Position { get; set; }
     public Vector2 Size { get; set; } = new(100, 100);
 
+    /// <summary>
+    /// A fixed-size element larger than its parent is laid out smaller, with everything in
+    /// it, so that it fits whole (a page made for one window shape, shown in another).
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Where the element was drawn in the last layout (window pixels).</summary>
     public ScreenRect ScreenRect { get; internal set; }
     /// <summary>Window pixels per reference unit in the last layout.</summary>
@@ -42,6 +48,14 @@ public sealed class UiRect : Behaviour
         Position = new Vector2((left - right) * 0.5f, (top - bottom) * 0.5f);
         Size = new Vector2(-(left + right), -(top + bottom));
         return this;
+    }
+
+    /// <summary>The scale this element and its children are laid out at inside the given parent.</summary>
+    internal float ScaleIn(ScreenRect parent, float scale)
+    {
+        if (!ShrinkToFit || AnchorMin != AnchorMax || Size.X <= 0f || Size.Y <= 0f) return scale;
+        var fit = MathF.Min(parent.Width / (Size.X * scale), parent.Height / (Size.Y * scale));
+        return fit < 1f ? scale * MathF.Max(fit, 0f) : scale;
     }
 
     internal ScreenRect Compute(ScreenRect parent, float scale)

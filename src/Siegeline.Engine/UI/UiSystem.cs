@@ -49,11 +49,45 @@ public sealed class UiSystem
     /// <summary>The pointer is over an element that catches presses (as of the last layout).</summary>
     public bool IsPointerOverUi { get; private set; }
 
+    /// <summary>The smallest scale: the interface's smallest text (16 reference units) stays at 12 px or more.</summary>
+    public const float MinimumScale = 0.75f;
+    /// <summary>The largest scale, so a very large screen does not get a poster-sized interface.</summary>
+    public const float MaximumScale = 2f;
+    /// <summary>
+    /// The smallest area, in reference units, that every screen of the game is laid out to
+    /// fit: the scale never grows so far that the window holds less than this.
+    /// </summary>
+    public static readonly Vector2 MinimumArea = new(1200, 560);
+
+    /// <summary>
+    /// The player's own factor on top of the window's (1 = as designed). It is kept within
+    /// what the window holds and what keeps text readable, so it may have less effect than asked.
+    /// </summary>
+    public float InterfaceScale { get; set; } = 1f;
+
     /// <summary>Window pixels per reference unit of the screen canvases.</summary>
     public float ScreenScale { get; private set; } = 1f;
 
-    /// <summary>The 1280 x 720 reference area as placed in the window.</summary>
+    /// <summary>The area screen canvases are laid out in: the whole window.</summary>
     public ScreenRect ScreenArea { get; private set; } = new(0, 0, 1280, 720);
+
+    /// <summary>
+    /// Window pixels per reference unit for a window of the given size. A 16:9 window shows
+    /// the 1280 x 720 reference exactly; any other shape gets the scale at which the
+    /// reference fits, kept at or above <see cref="MinimumScale"/> and small enough that
+    /// <see cref="MinimumArea"/> still fits, and the interface anchors to the window's own
+    /// edges instead of shrinking into a centred box.
+    /// </summary>
+    public static float ScaleFor(Vector2 screen, float interfaceScale = 1f)
+    {
+        if (!(screen.X > 0f && screen.Y > 0f)) return 1f;
+        var fit = MathF.Min(screen.X / Canvas.ReferenceSize.X, screen.Y / Canvas.ReferenceSize.Y);
+        var room = MathF.Min(screen.X / MinimumArea.X, screen.Y / MinimumArea.Y);
+        var factor = float.IsFinite(interfaceScale) && interfaceScale > 0f ? interfaceScale : 1f;
+        var s = MathF.Min(MathF.Min(fit * factor, room), MaximumScale);
+        // Below the smallest supported window, readable text wins over fitting.
+        return MathF.Max(s, MinimumScale);
+    }
 
     /// <summary>Lays out every active canvas for the current window size and camera.</summary>
     public void Layout()
@@ -61,10 +95,9 @@ public sealed class UiSystem
         var screen = _world.Input.ScreenSize;
         _layoutFrame++;
         _drawOrder.Clear();
-        var s = MathF.Min(screen.X / Canvas.ReferenceSize.X, screen.Y / Canvas.ReferenceSize.Y);
+        var s = ScaleFor(screen, InterfaceScale);
         ScreenScale = s;
-        ScreenArea = new ScreenRect((screen.X - Canvas.ReferenceSize.X * s) * 0.5f, (screen.Y - Canvas.ReferenceSize.Y * s) * 0.5f,
-            Canvas.ReferenceSize.X * s, Canvas.ReferenceSize.Y * s);
+        ScreenArea = new ScreenRect(0f, 0f, screen.X, screen.Y);
 
         _canvases.Clear();
         foreach (var c in _world.Registry<Canvas>()) _canvases.Add(c);
@@ -137,6 +170,7 @@ public sealed class UiSystem
         var r = o.GetComponent<UiRect>();
         if (r != null)
         {
+            scale = r.ScaleIn(parent, scale);
             rect = r.Compute(parent, scale);
             r.ScreenRect = rect;
             r.Scale = scale;

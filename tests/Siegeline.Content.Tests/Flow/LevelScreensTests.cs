@@ -77,14 +77,22 @@ public class LevelScreensTests : FlowSceneTest
     }
 
     [Fact]
-    public void The_last_level_s_next_button_leads_to_the_main_menu()
+    public void The_last_level_s_finish_button_shows_the_campaign_complete_screen_whose_button_leads_to_the_main_menu()
     {
         StartLevel(5);
         Assert.Equal("Finish", UiKit.CaptionOf(Level.NextLevelButton).Text);
+        Assert.NotNull(Level.CampaignCompleteScreen);
         Win();
         Step();
         Tap(Level.ConvertButton);
         Tap(Level.NextLevelButton);
+        Step(30);
+        Assert.Equal(5, World.ActiveSceneIndex);
+        Assert.True(Level.CampaignCompleteScreen!.ActiveInHierarchy);
+        Assert.False(Level.NextLevelButton.SceneObject.ActiveInHierarchy, "the won panel gives way to the campaign's");
+        Assert.False(World.Preferences.HasKey("Level_At"));
+
+        Tap(Level.CampaignMenuButton!);
         Assert.True(StepUntil(() => World.ActiveSceneIndex == 1));
         Assert.Equal(6, World.Preferences.GetInt("Level_At"));
         Assert.Empty(Errors);
@@ -181,19 +189,21 @@ public class LevelScreensTests : FlowSceneTest
         Assert.Equal("Build a turret.", Level.TutorialLabel.Text);
         Step(60 * 6);
         Assert.Equal("Upgrade in the shop.", Level.TutorialLabel.Text);
-        Assert.Null(World.FindByName("Tutorial_WinMessage"));
+        Assert.False(Level.VictoryHint.SceneObject.ActiveInHierarchy);
         Win();
         Step();
         Assert.Equal("", Level.TutorialLabel.Text);
-        Assert.True(Find("Tutorial_WinMessage").ActiveInHierarchy);
+        Assert.True(Level.VictoryHint.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Well held!", Level.VictoryHint.Text);
 
-        // It covers neither the victory panel nor the gold and lives it talks about.
+        // A line of the victory panel, between the gold it talks about and the buttons.
         World.Ui.Layout();
         static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
-        var message = Find("Tutorial_WinMessage").GetComponent<UiRect>().ScreenRect;
+        var message = Level.VictoryHint.GetComponent<UiRect>().ScreenRect;
         var panel = Level.GameWonScreen.Find("Panel").GetComponent<UiRect>().ScreenRect;
-        Assert.False(Overlap(message, panel));
-        Assert.True(message.Y > panel.Y, "the message sits above the panel, over the top bar");
+        Assert.True(message.X >= panel.X && message.Max.X <= panel.Max.X && message.Y >= panel.Y && message.Max.Y <= panel.Max.Y);
+        Assert.True(message.Y >= Level.CurrentGold.GetComponent<UiRect>().ScreenRect.Max.Y);
+        Assert.False(Overlap(message, Level.ConvertButton.GetComponent<UiRect>().ScreenRect));
     }
 
     [Fact]

@@ -132,6 +132,53 @@ public sealed class ShopSceneTests : ProgressionWorld
     }
 
     [Fact]
+    public void A_cut_short_level_file_costs_only_its_own_item_and_the_next_purchase_keeps_every_other_level()
+    {
+        for (var i = 0; i < Catalogue.ItemCount; i++) WriteLevel(i, 1);
+        var damaged = File.ReadAllBytes(SaveFile(1))[..30];
+        File.WriteAllBytes(SaveFile(1), damaged);
+        Preferences.SetInt("TotalGoldCount", 100_000);
+
+        OpenShop();
+        ClickOn(Row(Catalogue.Cannon).upgradeButton);
+
+        NewWorld();
+        var levels = DataHandlerTemplate.Holders(World).Select(h => h.GetUnitLevel()).ToArray();
+        var expected = Enumerable.Repeat(1, Catalogue.ItemCount).ToArray();
+        expected[Catalogue.Cannon] = 2;
+        expected[1] = 0;
+        Assert.Equal(expected, levels);
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "Units_1.pso.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Single(LogSink.Errors, e => e.Contains(SaveFile(1)));
+    }
+
+    [Fact]
+    public void A_purchase_the_disk_does_not_take_is_not_paid_and_the_shop_says_why()
+    {
+        var price = Catalogue.Shipped[Catalogue.Cannon].unit_Level[1].unlockCost;
+        Preferences.SetInt("TotalGoldCount", price * 3);
+        OpenShop();
+        // A directory where the file must go cannot be replaced, as a full or read-only disk refuses it.
+        Directory.CreateDirectory(SaveFile(Catalogue.Cannon));
+
+        ClickOn(Row(Catalogue.Cannon).upgradeButton);
+        ClickOn(Row(Catalogue.Cannon).upgradeButton);
+
+        Assert.Equal(price * 3, Preferences.GetInt("TotalGoldCount", 0));
+        Assert.Equal(0, DataHandlerTemplate.HolderFor(World, Catalogue.Cannon).GetUnitLevel());
+        Assert.Equal("LVL.0", Row(Catalogue.Cannon).levelText.Text);
+        var notice = World.FindByName("Save_Error");
+        Assert.True(notice.ActiveInHierarchy);
+        Assert.StartsWith("Could not save: ", notice.GetComponent<Label>().Text);
+        World.Ui.Layout();
+        new ScreenRectChecker(World).AssertOnScreen(notice.GetComponent<UiRect>());
+        // It covers no button a player may want next.
+        foreach (var button in World.FindAll<Button>())
+            Assert.True(World.Ui.HitTest(CenterOf(button))?.SceneObject == button.SceneObject, $"{button.SceneObject.Name} is covered");
+    }
+
+    [Fact]
     public void The_back_button_returns_to_the_main_menu()
     {
         OpenShop();

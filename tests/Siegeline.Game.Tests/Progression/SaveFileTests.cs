@@ -129,7 +129,7 @@ public sealed class SaveFileTests : GameTest
     }
 
     [Fact]
-    public void A_missing_file_ends_the_load_there_even_when_later_files_exist()
+    public void A_missing_file_costs_only_its_own_item()
     {
         WriteLevelFile(0, "{\"_ThisUnitLevel\":3}");
         WriteLevelFile(2, "{\"_ThisUnitLevel\":4}");
@@ -137,8 +137,10 @@ public sealed class SaveFileTests : GameTest
 
         Handler("Units", holders);
 
-        Assert.Equal(new[] { 3, 0, 0 }, Levels(holders));
-        Assert.Empty(LogSink.Entries);
+        Assert.Equal(new[] { 3, 0, 4 }, Levels(holders));
+        Assert.Equal(0, ErrorCount);
+        // Files around it exist, so its absence is worth a line.
+        Assert.Contains(LogSink.Entries, e => e.Message.Contains(FilePath(1)));
     }
 
     [Fact]
@@ -192,19 +194,65 @@ public sealed class SaveFileTests : GameTest
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_stops_the_load_there_with_one_error_naming_it(string what, byte[] damaged)
+    public void A_damaged_file_is_set_aside_with_one_error_naming_it_and_costs_only_its_item(string what, byte[] damaged)
     {
         WriteLevelFile(0, "{\"_ThisUnitLevel\":3}");
         File.WriteAllBytes(FilePath(1), damaged);
         WriteLevelFile(2, "{\"_ThisUnitLevel\":4}");
-        var holders = Holders(1, 1, 1);
+        var holders = Holders(0, 0, 0);
 
-        Handler("Units", holders);
+        var handler = Handler("Units", holders);
 
-        Assert.True(new[] { 3, 1, 1 }.SequenceEqual(Levels(holders)), what);
+        Assert.True(new[] { 3, 0, 4 }.SequenceEqual(Levels(holders)), what);
         var error = Assert.Single(LogSink.Entries, e => e.Level == LogLevel.Error);
         Assert.Contains(FilePath(1), error.Message);
-        Assert.Equal(damaged, File.ReadAllBytes(FilePath(1))); // nothing stored is lost
+        Assert.False(File.Exists(FilePath(1)), what);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "Units_1.pso.damaged-*"));
+        Assert.Contains(aside, error.Message);
+        Assert.Equal(damaged, File.ReadAllBytes(aside)); // nothing stored is lost
+
+        // The next purchase's save writes every level as it was, and never over the damaged file.
+        Progression.SetLevel(holders[0], 4);
+        handler.Save_Final();
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        holders.ToList().ForEach(h => Progression.SetLevel(h, 0));
+        handler.Load_Final();
+        Assert.Equal(new[] { 4, 0, 4 }, Levels(holders));
+    }
+
+    [Fact]
+    public void A_file_damaged_after_the_load_is_set_aside_by_the_save_not_written_over()
+    {
+        var holders = Holders(2, 2);
+        var handler = Handler("Units", holders);
+        handler.Save_Final();
+        File.WriteAllBytes(FilePath(1), new byte[] { 1, 2, 3 });
+
+        handler.Save_Final();
+
+        Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":2}"), File.ReadAllBytes(FilePath(1)));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(Assert.Single(Directory.GetFiles(_dir, "Units_1.pso.damaged-*"))));
+    }
+
+    [Fact]
+    public void A_save_never_lowers_the_level_a_file_holds()
+    {
+        var holders = Holders(0, 0); // holders never loaded: their levels are not what the files hold
+        var handler = World.CreateObject("Late").AddComponent<SO_Data_Handler>(h =>
+        {
+            h.persisterName = "Units";
+            h.objectsToPersist = Enumerable.Range(0, 2).Select(i => Progression.Item("Item " + i, 0, 10, 20, 30, 40)).ToList();
+        });
+        WriteLevelFile(0, "{\"_ThisUnitLevel\":3}");
+        handler.objectsToPersist_Final = holders.ToList();
+        Progression.SetLevel(holders[1], 1);
+
+        Assert.False(handler.TrySave_Final(0, out var error));
+        Assert.Contains("Units_0.pso", error);
+
+        Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":3}"), File.ReadAllBytes(FilePath(0)));
+        Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":1}"), File.ReadAllBytes(FilePath(1)));
+        Assert.Contains(LogSink.Errors, e => e.Contains(FilePath(0)));
     }
 
     [Theory]
@@ -225,22 +273,21 @@ public sealed class SaveFileTests : GameTest
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_ends_the_save_there_and_keeps_the_levels()
+    public void A_file_that_cannot_be_written_is_reported_and_the_others_are_still_written()
     {
-        WriteLevelFile(2, "{\"_ThisUnitLevel\":4}");
-        var old = File.ReadAllBytes(FilePath(2));
         Directory.CreateDirectory(FilePath(1)); // a directory where file 1 belongs cannot be replaced
         var holders = Holders(1, 2, 3);
 
         var handler = Handler("Units", holders);
         LogSink.Clear();
-        handler.Save_Final();
+        Assert.False(handler.TrySave_Final(1, out var error));
+        Assert.Contains("Units_1.pso", error);
+        Assert.True(handler.TrySave_Final(2, out _));
 
         Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":1}"), File.ReadAllBytes(FilePath(0)));
-        Assert.Equal(old, File.ReadAllBytes(FilePath(2)));
+        Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":3}"), File.ReadAllBytes(FilePath(2)));
         Assert.Equal(new[] { 1, 2, 3 }, Levels(holders));
-        var error = Assert.Single(LogSink.Entries, e => e.Level == LogLevel.Error);
-        Assert.Contains(FilePath(1), error.Message);
+        Assert.All(LogSink.Errors, e => Assert.Contains(FilePath(1), e));
         Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith(".tmp"));
     }
 

@@ -60,6 +60,7 @@ public sealed class ShopTests : GameTest
         _shop.shopItemsTemplates = _rows;
         _shop.unitsLevelHandler = _holders;
         _shop.dataHandler = _save;
+        _shop.saveErrorText = root.AddChild("Save_Error").AddComponent<Label>();
         World.Add(root);
     }
 
@@ -123,24 +124,31 @@ public sealed class ShopTests : GameTest
     }
 
     [Fact]
-    public void A_purchase_takes_the_gold_then_raises_the_level_then_the_two_events_then_saves()
+    public void A_purchase_is_on_disk_level_and_gold_before_its_two_sounds()
     {
         Preferences.SetInt("TotalGoldCount", 300);
         BuildShop(0, 0, 2);
         Step();
         var seen = new List<string>();
         Main_Menu_Shop_UI.OnClick_UI_Upgrade_SFX += () =>
-            seen.Add($"upgrade gold={StoredGold} level={_holders[2].GetUnitLevel()} saved={File.Exists(FilePath(2))}");
-        Main_Menu_Shop_UI.OnClick_UI_GoldSpent_SFX += () =>
-            seen.Add($"spent saved={File.Exists(FilePath(2))}");
+            seen.Add($"upgrade gold={StoredGold} level={_holders[2].GetUnitLevel()} file={File.Exists(FilePath(2))} stored={StoredOnDisk()}");
+        Main_Menu_Shop_UI.OnClick_UI_GoldSpent_SFX += () => seen.Add("spent");
 
         _shop.OnItemUpgradeClick_Final(2);
 
-        Assert.Equal(new[] { "upgrade gold=180 level=3 saved=False", "spent saved=False" }, seen);
+        Assert.Equal(new[] { "upgrade gold=180 level=3 file=True stored=180", "spent" }, seen);
         // Every holder's file is written, not only the one bought.
         Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":0}"), File.ReadAllBytes(FilePath(0)));
         Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":0}"), File.ReadAllBytes(FilePath(1)));
         Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":3}"), File.ReadAllBytes(FilePath(2)));
+    }
+
+    private int? StoredOnDisk()
+    {
+        var path = Path.Combine(_dir, PreferenceStore.FileName);
+        if (!File.Exists(path)) return null;
+        var values = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+        return values.TryGetValue("TotalGoldCount", out var v) ? v : null;
     }
 
     [Fact]
@@ -169,19 +177,44 @@ public sealed class ShopTests : GameTest
         Assert.False(row.upgradeButton.Interactable);
     }
 
-    [Fact]
-    public void A_failed_save_leaves_the_purchase_made()
+    [Theory]
+    [InlineData("level file")]
+    [InlineData("preferences")]
+    public void A_purchase_that_cannot_be_saved_costs_nothing_and_says_so_on_screen(string blocked)
     {
         Preferences.SetInt("TotalGoldCount", 100);
-        Directory.CreateDirectory(FilePath(0));
         BuildShop();
         Step();
+        _save.Save_Final();
+        Preferences.Flush();
+        // A directory where a file must go cannot be replaced, even by root.
+        if (blocked == "level file")
+        {
+            File.Delete(FilePath(0));
+            Directory.CreateDirectory(FilePath(0));
+        }
+        else Directory.CreateDirectory(AppFiles.TemporaryName(Path.Combine(_dir, PreferenceStore.FileName)));
+        var events = 0;
+        Main_Menu_Shop_UI.OnClick_UI_Upgrade_SFX += () => events++;
 
+        // Pressed twice, as a player does when nothing seems to happen: still nothing is paid.
         _shop.OnItemUpgradeClick_Final(0);
+        _shop.OnItemUpgradeClick_Final(0);
+        Step();
 
-        Assert.Equal(1, _holders[0].GetUnitLevel());
-        Assert.Equal(0, StoredGold);
-        Assert.Contains(LogSink.Errors, e => e.Contains(FilePath(0)));
+        Assert.Equal(0, _holders[0].GetUnitLevel());
+        Assert.Equal(100, StoredGold);
+        Assert.Equal(100, PlayerStats._TotalGold);
+        Assert.Equal(100, StoredOnDisk());
+        Assert.Equal(0, events);
+        if (blocked == "preferences") Assert.Equal(NrbfString.ToBytes("{\"_ThisUnitLevel\":0}"), File.ReadAllBytes(FilePath(0)));
+        Assert.True(_shop.saveErrorText.SceneObject.ActiveSelf);
+        Assert.StartsWith("Could not save: ", _shop.saveErrorText.Text);
+        Assert.Equal("LVL.0", _rows[0].levelText.Text);
+
+        // The notice goes after a few seconds.
+        Step(60 * 7);
+        Assert.False(_shop.saveErrorText.SceneObject.ActiveSelf);
     }
 
     [Fact]

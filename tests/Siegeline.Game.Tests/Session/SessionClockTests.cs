@@ -43,7 +43,9 @@ public class SessionClockTests : SessionTest
         Assert.Equal(-0.25f, s.Manager.masterTimer);
         Assert.Equal(1.25f, GamePlay_Manager.survivalTimer);
         Assert.Equal("00.00", s.Timer.Text);
-        Assert.Equal("0", s.Gold.Text);
+        // The gold alone goes on being shown: the won screen's conversion changes it.
+        Assert.Equal("999", s.Gold.Text);
+        Assert.Equal("20", s.Lives.Text);
         Assert.False(GamePlay_Manager.gameOver);
     }
 

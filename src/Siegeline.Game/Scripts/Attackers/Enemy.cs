@@ -5,6 +5,11 @@ using Siegeline.Engine;
 public class Enemy : Behaviour
 {
     public static event Action OnEnemy_Death_SFX;
+    /// <summary>
+    /// The enemy and the health it really lost (never more than it had), raised after the
+    /// hit and, for a killing one, after the death; for the level's figures.
+    /// </summary>
+    public static event Action<Enemy, float> OnEnemy_Damaged;
 
     public float movingSpeed;
     public Template deathEFX;
@@ -57,6 +62,7 @@ public class Enemy : Behaviour
     public void TakeDamage(float amount)
     {
         if (_isDead || _reachedBase) return;
+        var lost = Math.Clamp(amount, 0f, Math.Max(currentEnemyHealth, 0f));
         currentEnemyHealth -= amount;
         if (currentEnemyHealth <= 0f)
         {
@@ -65,6 +71,7 @@ public class Enemy : Behaviour
             Die();
         }
         UpdateHealthBarUI();
+        if (lost > 0f || _isDead) OnEnemy_Damaged?.Invoke(this, lost);
     }
 
     public void SlowEnemyOnLaserHit(float slowPct) => movingSpeed = (1f - slowPct) * startSpeed;

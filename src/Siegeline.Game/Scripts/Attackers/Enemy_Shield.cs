@@ -43,9 +43,14 @@ public class Enemy_Shield : Behaviour
 
     public bool GetShieldStatus() => shieldOn;
 
+    /// <summary>The shield and what it really lost, for the level's figures.</summary>
+    public static event Action<Enemy_Shield, float> OnShield_Damaged;
+
     public void TakeShieldDamage(float amount)
     {
+        var lost = Math.Clamp(amount, 0f, Math.Max(current_shieldHealth, 0f));
         current_shieldHealth -= amount;
+        if (lost > 0f) OnShield_Damaged?.Invoke(this, lost);
         if (current_shieldHealth <= 0f)
         {
             DeactivateShield();

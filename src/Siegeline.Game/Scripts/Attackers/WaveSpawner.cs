@@ -23,6 +23,12 @@ public class WaveSpawner : Behaviour
     public bool EnemySpawner_Single;
     public bool EnemySpawner_Static;
     public bool EnemySpawner_Incrementer;
+    /// <summary>Waves this spawner has started, counted for the wave number in the top bar.</summary>
+    public int wavesStarted;
+
+    private bool IsIdle => !EnemySpawner_Single && !EnemySpawner_Static && !EnemySpawner_Incrementer;
+
+    private static bool LevelEnded => GamePlay_Manager.gameOver || GamePlay_Manager.gameWon;
 
     protected override void Update()
     {
@@ -37,8 +43,42 @@ public class WaveSpawner : Behaviour
         countDown = MathF.Max(countDown - Time.DeltaTime, 0f);
     }
 
+    /// <summary>
+    /// Seconds until the next wave starts: it starts in the first frame after the countdown
+    /// has run down. +infinity for a spawner that will start none (no mode, or the level is over).
+    /// </summary>
+    public float GetSecondsToNextWave() => IsIdle || LevelEnded ? float.PositiveInfinity : countDown;
+
+    /// <summary>How many enemies the next wave's own routine creates.</summary>
+    /// <remarks>
+    /// In the incrementer mode a routine still running when this wave starts re-reads the raised
+    /// count and spawns one more of its own; that enemy belongs to the older wave.
+    /// </remarks>
+    public int GetNextWaveSize()
+    {
+        if (EnemySpawner_Single) return 1;
+        if (EnemySpawner_Static) return Math.Max(enemiesPerWave, 0);
+        if (EnemySpawner_Incrementer) return waveIndex + 1;
+        return 0;
+    }
+
+    /// <summary>
+    /// Starts the next wave now, as if its countdown had run out, and returns the seconds that
+    /// were left; the following wave then comes <see cref="upcomingWaveDelay"/> later. Nothing
+    /// happens (and -1 is returned) for a spawner that would start no wave.
+    /// </summary>
+    public float CallNextWave()
+    {
+        if (IsIdle || LevelEnded) return -1f;
+        var saved = countDown;
+        HandleSpawning();
+        countDown = upcomingWaveDelay;
+        return saved;
+    }
+
     private void HandleSpawning()
     {
+        wavesStarted++;
         if (EnemySpawner_Single) StartRoutine(SpawnWave_Single());
         else if (EnemySpawner_Static) StartRoutine(SpawnWave_Static());
         else if (EnemySpawner_Incrementer) StartRoutine(SpawnWave_Incrementer());

@@ -22,6 +22,9 @@ public class Node : Behaviour
     public PadKind padKind = PadKind.Turret;
     /// <summary>Raised when the chosen unit does not fit the pad pressed, so the interface can say where it goes.</summary>
     public static event Action OnWrongPadKind;
+    // What the level's figures hear of building and selling: the node and the gold it took or gave back.
+    public static event Action<Node, int> OnUnit_Built;
+    public static event Action<Node, int> OnUnit_Sold;
 
     protected override void Start()
     {
@@ -76,6 +79,7 @@ public class Node : Behaviour
         defendingUnit = Instantiate(blueprint.prefab, GetBuildPosition(), Quaternion.Identity);
         d_Unit_Blueprint = blueprint;
         isUnitInstalled = true;
+        OnUnit_Built?.Invoke(this, blueprint.cost);
     }
 
     public Vector3 GetBuildPosition() => Transform.Position + unitPositionOffset;
@@ -92,7 +96,9 @@ public class Node : Behaviour
         // and never pay for a trap that has already gone off.
         if (!isUnitInstalled || d_Unit_Blueprint == null || !defendingUnit.Exists()) return;
 
-        PlayerStats.Gold += d_Unit_Blueprint.GetSellAmount();
+        var refund = d_Unit_Blueprint.GetSellAmount();
+        PlayerStats.Gold += refund;
+        OnUnit_Sold?.Invoke(this, refund);
         var unit = defendingUnit.GetComponent<Anims_Template>();
         if (unit != null)
         {

@@ -10,6 +10,8 @@ public class D_Trap_GoldGenerator : Anims_Template
     public static event Action OnUnitGG_ConstructedSFX_1;
     public static event Action OnUnitGG_ActivateSFX_1;
     public static event Action OnUnitGG_ActivateSFX_2;
+    /// <summary>The gold of each payout, for the level's figures.</summary>
+    public static event Action<int> OnUnitGG_GoldEarned;
 
     public float delayTimeThreshold;
     public float gold_DelayTime = 5f;
@@ -33,6 +35,7 @@ public class D_Trap_GoldGenerator : Anims_Template
         if (delayTimeThreshold <= 0f)
         {
             PlayerStats.Gold += goldToEarn;
+            OnUnitGG_GoldEarned?.Invoke(goldToEarn);
             delayTimeThreshold = gold_DelayTime;
         }
     }

@@ -49,6 +49,9 @@ public class GamePlay_Manager : Behaviour
         {
             isNotEnoughGoldTextOn = false;
             notEnoughGold?.SetActive(false);
+            // The top bar stays in view over the won screen, whose conversion empties the
+            // gold: it has to say the same as the screen.
+            if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString(CultureInfo.InvariantCulture);
             return;
         }
 

@@ -17,6 +17,11 @@ public class Main_Menu_Shop_UI : Behaviour
     public SO_Data_Handler dataHandler;
     public Units_Data_Handler[] unitsLevelHandler;
     public int resetItem_LevelIndex = 0;
+    // Where a purchase that could not be saved says so; hidden again after a few seconds.
+    public Label saveErrorText;
+
+    private const float SaveErrorSeconds = 6f;
+    private float _saveErrorShownUntil;
 
     private const string TotalGoldKey = "TotalGoldCount";
 
@@ -32,6 +37,8 @@ public class Main_Menu_Shop_UI : Behaviour
 
     protected override void Update()
     {
+        if (saveErrorText != null && saveErrorText.SceneObject.ActiveSelf && Time.RealTime >= _saveErrorShownUntil)
+            saveErrorText.SceneObject.SetActive(false);
         if (shopItemsData == null || unitsLevelHandler == null || shopItemsTemplates == null) return;
 
         for (var i = 0; i < shopItemsData.Length; i++)
@@ -86,17 +93,46 @@ public class Main_Menu_Shop_UI : Behaviour
         var price = entry.unit_Level[level + 1].unlockCost;
         if (stored < price) return;
 
+        // A purchase lasts or costs nothing: the new level is written first, and only when
+        // it is on disk is the gold taken and stored; if either write fails, both go back
+        // to what they were before the press and the player is told.
+        holder.UpgradeUnitLevel();
+        if (dataHandler != null && !dataHandler.TrySave_Final(thisItemIndex, out var saveError))
+        {
+            holder.SetUnitLevel(level);
+            ShowSaveError(saveError);
+            return;
+        }
+
         // The total is taken from the store itself, not from its mirror, so a mirror that
         // lags behind the store can never spend gold the player does not have or lose
         // gold the player has.
         PlayerStats._TotalGold = stored - price;
         Preferences.SetInt(TotalGoldKey, PlayerStats._TotalGold);
+        if (!Preferences.TryFlush(out var goldError))
+        {
+            Preferences.SetInt(TotalGoldKey, stored);
+            PlayerStats._TotalGold = stored;
+            holder.SetUnitLevel(level);
+            // If even this write fails, the file keeps the new level: a level given away is
+            // better than gold taken for nothing.
+            dataHandler?.WriteFile(thisItemIndex, mayLower: true, out _);
+            ShowSaveError(goldError);
+            return;
+        }
 
-        holder.UpgradeUnitLevel();
-
+        if (saveErrorText != null) saveErrorText.SceneObject.SetActive(false);
         OnClick_UI_Upgrade_SFX?.Invoke();
         OnClick_UI_GoldSpent_SFX?.Invoke();
+    }
 
-        dataHandler?.Save_Final();
+    private void ShowSaveError(string reason)
+    {
+        var text = "Could not save: " + (string.IsNullOrEmpty(reason) ? "the disk did not take the new level" : reason);
+        Log.Error(text + ". The purchase was not made.");
+        if (saveErrorText == null) return;
+        saveErrorText.Text = text;
+        saveErrorText.SceneObject.SetActive(true);
+        _saveErrorShownUntil = Time.RealTime + SaveErrorSeconds;
     }
 }

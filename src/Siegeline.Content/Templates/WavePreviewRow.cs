@@ -1,0 +1,30 @@
+using Siegeline.Engine;
+
+namespace Siegeline.Content;
+
+/// <summary>One gate's line of the wave preview: its icons with their counts and the seconds to go.</summary>
+public sealed class WavePreviewRow
+{
+    public SceneObject Root { get; init; } = null!;
+    public Label Seconds { get; init; } = null!;
+    public (Image Icon, Label Count)[] Slots { get; init; } = Array.Empty<(Image, Label)>();
+
+    /// <summary>Shows <paramref name="gate"/>'s next wave; a gate with none to come says so.</summary>
+    public void Show(Gate_Preview? gate)
+    {
+        var n = 0;
+        if (gate is { HasWave: true })
+        {
+            for (; n < gate.kinds.Count && n < Slots.Length; n++)
+            {
+                var (icon, count) = Slots[n];
+                icon.SceneObject.Parent!.SetActive(true);
+                EnemyIcons.Style(icon, gate.kinds[n].Name);
+                count.Text = "x" + gate.counts[n].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+            Seconds.Text = WaveHudView.SecondsText(gate.secondsToStart);
+        }
+        else Seconds.Text = "-";
+        for (var i = n; i < Slots.Length; i++) Slots[i].Icon.SceneObject.Parent!.SetActive(false);
+    }
+}
