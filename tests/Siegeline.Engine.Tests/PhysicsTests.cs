@@ -203,8 +203,8 @@ public class PhysicsTests : EngineTest
     [Fact]
     public void Overlap_sphere_includes_triggers_and_new_colliders_and_leaves_out_disabled_ones()
     {
-        Ball("solid", new Vector3(1, 0, 0));
-        Ball("trigger", new Vector3(-1, 0, 0), trigger: true);
+        var solid = Ball("solid", new Vector3(1, 0, 0));
+        var trigger = Ball("trigger", new Vector3(-1, 0, 0), trigger: true);
         var off = Ball("off", new Vector3(0, 0, 1));
         off.GetComponent<SphereCollider>().Enabled = false;
         var hidden = Ball("hidden", new Vector3(0, 0, -1));
@@ -214,6 +214,11 @@ public class PhysicsTests : EngineTest
 
         var names = World.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name).ToList();
         Assert.Equal(new[] { "solid", "trigger", "new this frame" }, names);
+
+        // Switched off after the step, still filed where the step left them: left out at once.
+        solid.GetComponent<SphereCollider>().Enabled = false;
+        trigger.SetActive(false);
+        Assert.Equal(new[] { "new this frame" }, World.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name));
     }
 
     [Fact]
@@ -247,11 +252,17 @@ public class PhysicsTests : EngineTest
     [Fact]
     public void A_volume_larger_than_the_grid_handles_still_makes_contacts_and_answers_queries()
     {
+        Ball("older enemy", new Vector3(-35, 0, 0));
         Ball("aura", Vector3.Zero, radius: 40f, trigger: true);
         Ball("far enemy", new Vector3(35, 0, 0));
+        var grower = Ball("grower", new Vector3(0, 0, 45));
         Step();
-        Assert.Equal(new[] { "aura+far enemy", "far enemy+aura" }, _events);
+        Assert.Equal(new[] { "aura+far enemy", "aura+older enemy", "far enemy+aura", "older enemy+aura" }, _events.Order());
         Assert.Equal(new[] { "aura", "far enemy" }, World.Physics.OverlapSphere(new Vector3(34, 0, 0), 1.5f).Select(c => c.Name));
+
+        // Grown as large within a frame, beyond where the grid reaches: found by the next query.
+        grower.GetComponent<SphereCollider>().Radius = 40f;
+        Assert.Equal(new[] { "grower" }, World.Physics.OverlapSphere(new Vector3(0, 0, 84), 0.5f).Select(c => c.Name));
     }
 
     [Fact]
