@@ -17,13 +17,15 @@ ensure_dotnet() {
 }
 
 # The window needs X, OpenGL (Mesa's software renderer does) and, for sound, ALSA;
-# the window tests need a virtual screen (Xvfb) and a way to move the mouse (xdotool).
+# the window tests need a virtual screen (Xvfb), a way to move the mouse (xdotool) and to read
+# a window's properties (xprop).
 # Each check looks for what is used, so a second run installs nothing and prints nothing.
 ensure_window_packages() {
   local need=()
   { command -v Xvfb >/dev/null 2>&1 && command -v xvfb-run >/dev/null 2>&1; } || need+=(xvfb)
   command -v xauth >/dev/null 2>&1 || need+=(xauth)
   command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+  command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
   ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0)
   compgen -G '/usr/lib/*/dri/swrast_dri.so' >/dev/null || need+=(libgl1-mesa-dri)
   ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need+=(libx11-6)
@@ -35,6 +37,18 @@ ensure_window_packages() {
   ldconfig -p 2>/dev/null | grep -q 'libXinerama.so.1' || need+=(libxinerama1)
   ldconfig -p 2>/dev/null | grep -q 'libasound.so.2' || need+=(libasound2)
   [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
+  if [ ${#need[@]} -gt 0 ]; then
+    echo "== installing: ${need[*]}"
+    apt_install "${need[@]}" || true
+  fi
+}
+
+# The package's tests check its desktop entry and its AppStream metadata with the tools the
+# desktops' own packagers use.
+ensure_package_tools() {
+  local need=()
+  command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
+  command -v appstreamcli >/dev/null 2>&1 || need+=(appstream)
   if [ ${#need[@]} -gt 0 ]; then
     echo "== installing: ${need[*]}"
     apt_install "${need[@]}" || true

@@ -19,6 +19,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--fullscreen", "--windowed", "800x600")]
     [InlineData("--test-scene", "nothing")]
+    [InlineData("--render-icon", "icons", "--headless")]
+    [InlineData("--render-icon", " ")]
     [InlineData("--no-such-option")]
     public void A_wrong_option_gets_one_line_and_exit_code_2(params string[] args)
     {
@@ -52,7 +54,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var (code, output) = GameRun.Complete(null, TimeSpan.FromSeconds(60), "--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--headless", "--frames", "--screenshot", "--seed", "--dev-keys" })
+        foreach (var option in new[] { "--scene", "--data-dir", "--windowed", "--fullscreen", "--headless", "--frames", "--screenshot", "--seed", "--dev-keys", "--render-icon", "--version" })
             Assert.Contains(option, output);
         Assert.DoesNotContain("--test-scene", output);
     }

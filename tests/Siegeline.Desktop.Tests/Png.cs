@@ -24,6 +24,9 @@ public sealed class Png
         }
     }
 
+    /// <summary>The opacity of one pixel (255 for pictures without an alpha channel).</summary>
+    public byte Alpha(int x, int y) => _rgba[(y * Width + x) * 4 + 3];
+
     /// <summary>
     /// Reads a screenshot the program saved. With SIEGELINE_TEST_PICTURES set to a folder, a
     /// copy of every picture a window test reads is kept there (named by test run and file),

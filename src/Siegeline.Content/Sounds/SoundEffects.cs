@@ -23,7 +23,7 @@ public static class SoundEffects
         new("Plasma_Fire", 0.55f, 0.8f, PlasmaFire),
         new("Unit_Built_1", 0.45f, 0.75f, UnitBuilt1),
         new("Unit_Built_2", 0.7f, 0.75f, UnitBuilt2),
-        new("LaserBeamer_Fire", 1.2f, 0.7f, LaserBeamerFire),
+        new("LaserBeamer_Fire", 1f, 0.7f, LaserBeamerFire),
         new("Buffer_Activate", 0.9f, 0.6f, BufferActivate),
         new("Bullet_Boom", 0.4f, 0.8f, BulletBoom),
         new("Missile_Boom", 1.1f, 0.95f, MissileBoom),
@@ -170,26 +170,39 @@ public static class SoundEffects
     // ---- Beams, buffs ----
 
     /// <summary>
-    /// A charge-up into a steady electric hum. It is one clip of about a second (started once
-    /// when the beam appears, silenced when it goes), so it rings out gently rather than cutting.
+    /// A steady electric hum that loops without a seam: every partial and the tremolo finish
+    /// whole cycles in the clip's one second, and the sizzle's head is blended from what would
+    /// have followed its tail. It plays for as long as a beam burns.
     /// </summary>
     private static float[] LaserBeamerFire(float seconds)
     {
         var b = Synth.Buffer(seconds);
-        Oscillator charge = new(), h1 = new(), h2 = new(), h3 = new(), trem = new();
+        var blend = b.Length / 10;
+        Oscillator h1 = new(), h2 = new(), h3 = new(), trem = new(), wob = new();
         var noise = new Noise(53);
         Filter body = new(), sizzle = new();
+        var fizz = new float[b.Length + blend];
+        // The first pass only settles the filters, so the loop starts in their steady state.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < b.Length; i++)
+            {
+                var hum = h1.Saw(110f) + h2.Saw(111f) + 0.5f * h3.Pulse(220f, 0.3f + 0.1f * wob.Sine(3f));
+                b[i] = body.Lowpass(hum, 1800f, 1.1f) * (0.85f + 0.15f * trem.Sine(12f)) * 0.35f;
+                fizz[i] = sizzle.Bandpass(noise.Next(), 5000f, 2f) * 0.3f;
+            }
+        }
+        for (var i = b.Length; i < fizz.Length; i++) fizz[i] = sizzle.Bandpass(noise.Next(), 5000f, 2f) * 0.3f;
         for (var i = 0; i < b.Length; i++)
         {
-            var t = i / SR;
-            var up = charge.Sine(Synth.Sweep(300f, 900f, t, 0.12f)) * Envelope.Decay(t, 0.06f);
-            var hum = h1.Saw(110f) + h2.Saw(110.7f) + 0.5f * h3.Pulse(220f, 0.3f + 0.1f * MathF.Sin(Synth.Tau * 3f * t));
-            var wave = body.Lowpass(hum, 1800f, 1.1f) * (0.85f + 0.15f * trem.Sine(12f));
-            var fizz = sizzle.Bandpass(noise.Next(), 5000f, 2f) * 0.3f;
-            var level = Envelope.Ramp(t, 0.03f, 0.1f) * (1f - Envelope.Ramp(t, 0.85f, 1.2f));
-            b[i] = 0.6f * up + (0.35f * wave + fizz) * level;
+            var n = fizz[i];
+            if (i < blend)
+            {
+                var k = i / (float)blend;
+                n = fizz[b.Length + i] * (1f - k) + n * k;
+            }
+            b[i] += n;
         }
-        Synth.FadeEdges(b);
         return b;
     }
 

@@ -31,6 +31,9 @@ public static class AudioHubTemplate
         ("UI_Gold_Conversion", 0.8f), ("UI_Gold_Spent", 0.8f),
     };
 
+    /// <summary>The one effect that plays as a loop rather than a one-shot.</summary>
+    public const string LoopedEffect = "LaserBeamer_Fire";
+
     public static Template Create() => new("Audio_Hub", root =>
     {
         root.Transform.LocalPosition = MenuPosition;
@@ -70,7 +73,8 @@ public static class AudioHubTemplate
                 volumeRolloff = Sound.VolumeRolloff.LogarithmicRolloff,
                 minDistance = 5f,
                 maxDistance = 60f,
-                loop = false,
+                // The beam's hum lasts as long as the beam: its clip loops seamlessly.
+                loop = name == LoopedEffect,
                 mute = false,
             };
         }

@@ -6,7 +6,8 @@ namespace Siegeline.Content;
 
 /// <summary>
 /// One-off effects: the burst where an enemy dies, the sparks where a bullet lands. Each
-/// removes itself once it has played (<see cref="EffectLifetime"/>).
+/// removes itself once it has played (<see cref="EffectLifetime"/>), but for the death burst,
+/// which the dying enemy removes.
 /// </summary>
 public static class EffectTemplates
 {
@@ -32,9 +33,9 @@ public static class EffectTemplates
             _ => Color.FromHex("#ff6a3d"),
         };
         var big = kind == EnemyTemplates.Brute;
+        // No lifetime of its own: the dying enemy removes the burst after its 2 s, the one owner of that time.
         return new Template("Enemy_DeathEFX", root =>
         {
-            root.AddComponent<EffectLifetime>(l => l.Seconds = 1.6f);
             var sparks = Pivot(root, "Sparks", V(0, 0.45f, 0));
             sparks.AddComponent<ParticleEffect>(p =>
             {

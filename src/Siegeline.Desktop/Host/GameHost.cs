@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Siegeline.Content;
 using Siegeline.Engine;
@@ -56,6 +57,8 @@ public sealed class GameHost : IGameHost
         var logPath = Path.Combine(dataDir, "siegeline.log");
         RotateLog(logPath);
         var fileLog = new FileLogSink(logPath);
+        // First, so every run's lines in the log start with what produced them.
+        fileLog.Write(new LogEntry(LogLevel.Info, $"{AppVersion.Banner} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}) started"));
         var scenes = options.TestScene != null ? TestScenes.CreateSceneList(options.TestScene) : BuildSettings.CreateSceneList();
         var world = new World(new WorldOptions
         {
@@ -167,6 +170,7 @@ public sealed class GameHost : IGameHost
         try
         {
             scene = new SceneRenderer();
+            IconRenderer.ApplyToWindow(scene);
             ui = new UiRenderer(new FontCache(FontCache.DefaultFontPath, m => World.Logger.Error(m)));
             audio = RaylibAudioDevice.TryOpen(World.Logger);
             if (audio != null) World.AudioDevice = audio;

@@ -63,6 +63,12 @@ public static class HostCommandLine
 
     private static readonly Option<bool> DevKeys = new("--dev-keys") { Description = "Enable the developers' test keys." };
 
+    private static readonly Option<string?> RenderIcon = new("--render-icon")
+    {
+        Description = "Draw the game's icon and save it at 64, 128 and 256 pixels into DIR, then quit (needs a display).",
+        HelpName = "DIR",
+    };
+
     // The host's own scenes for tests and renderer checks; not something a player needs.
     private static readonly Option<string?> TestScene = new("--test-scene") { Hidden = true };
 
@@ -83,8 +89,10 @@ public static class HostCommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("Siegeline, a tower-defence game. Keys: Esc pause, arrows/WASD move, wheel zoom, F11 full screen, F12 screenshot.");
-        foreach (var o in new Option[] { Scene, DataDir, Windowed, Fullscreen, Headless, Frames, ScreenshotFile, Seed, DevKeys, TestScene })
+        foreach (var o in new Option[] { Scene, DataDir, Windowed, Fullscreen, Headless, Frames, ScreenshotFile, Seed, DevKeys, RenderIcon, TestScene })
             root.Options.Add(o);
+        foreach (var o in root.Options)
+            if (o is VersionOption version) version.Action = new PrintVersionAction();
         foreach (var e in Extensions)
             foreach (var o in e.Options) root.Options.Add(o);
         return root;
@@ -106,6 +114,7 @@ public static class HostCommandLine
             var message = e.Validate(result);
             if (message != null) return Fail(message);
         }
+        if (options!.RenderIcon != null) return IconRenderer.SaveAll(options.RenderIcon);
 
         GameHost host;
         try
@@ -142,6 +151,7 @@ public static class HostCommandLine
             Seed = result.GetValue(Seed),
             DevKeys = result.GetValue(DevKeys),
             TestScene = result.GetValue(TestScene),
+            RenderIcon = result.GetValue(RenderIcon),
         };
         var size = result.GetValue(Windowed);
         if (size is { } s) (o.Width, o.Height) = s;
@@ -157,6 +167,9 @@ public static class HostCommandLine
             return (null, "--headless draws nothing, so --windowed, --fullscreen and --screenshot do not go with it");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return (null, $"--screenshot {o.Screenshot}: the file name must end in .png");
+        if (o.RenderIcon != null && o.Headless) return (null, "--render-icon draws in a window, so it cannot run --headless");
+        if (o.RenderIcon != null && o.RenderIcon.Trim().Length == 0) return (null, "--render-icon needs a directory");
+        if (o.RenderIcon != null && File.Exists(o.RenderIcon)) return (null, $"--render-icon {o.RenderIcon}: that is a file, not a directory");
         if (o.DataDirectory != null && File.Exists(o.DataDirectory))
             return (null, $"--data-dir {o.DataDirectory}: that is a file, not a directory");
         return (o, null);

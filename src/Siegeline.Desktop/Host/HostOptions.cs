@@ -17,4 +17,6 @@ public sealed class HostOptions
     public bool DevKeys { get; set; }
     /// <summary>One of the host's own scenes (<see cref="TestScenes"/>) instead of the game's scene list.</summary>
     public string? TestScene { get; set; }
+    /// <summary>Save the game's icon at every size into this directory instead of playing.</summary>
+    public string? RenderIcon { get; set; }
 }

@@ -35,6 +35,16 @@ public sealed class Joystick : Behaviour
         Vertical = v;
     }
 
+    // A stick that is hidden or switched off (the touch controls once a level ends) reports
+    // no deflection: a key or a drag held at that moment would otherwise steer for good.
+    protected override void OnDisable()
+    {
+        _keyDriven = false;
+        IsDragged = false;
+        Horizontal = 0;
+        Vertical = 0;
+    }
+
     /// <summary>Sets the deflection directly (tests, tools).</summary>
     public void SetValues(float horizontal, float vertical)
     {

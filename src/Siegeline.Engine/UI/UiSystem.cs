@@ -281,7 +281,7 @@ public sealed class UiSystem
             }
         }
 
-        if (_dragged != null && _dragRect != null && input.PointerHeld) _dragged.Drag(pos, _dragRect.ScreenRect);
+        if (_dragged != null && _dragRect != null && input.PointerHeld && _dragged.IsLive) _dragged.Drag(pos, _dragRect.ScreenRect);
 
         if (input.PointerReleased)
         {

@@ -40,8 +40,9 @@ public class Tutorial_Handler : Behaviour
             if (timerDelay > s_after[window] && timerDelay < s_before[window])
             {
                 var entry = window + indexPointer;
-                // A level with fewer prompts than windows keeps whatever the label shows.
-                if (tutorialTexts != null && entry >= 0 && entry < tutorialTexts.Length) SetText(tutorialTexts[entry]);
+                // A window without a prompt shows none: keeping the label as it was would hold
+                // the last prompt on through a window a frame had stepped into over the gap.
+                SetText(tutorialTexts != null && entry >= 0 && entry < tutorialTexts.Length ? tutorialTexts[entry] : "");
                 return;
             }
         }

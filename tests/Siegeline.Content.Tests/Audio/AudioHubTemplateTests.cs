@@ -37,7 +37,8 @@ public class AudioHubTemplateTests : AudioContentTest
             Assert.Same(SoundLibrary.Clip(s.name), s.clip);
             Assert.InRange(s.volume, 0.1f, 1f);
             Assert.Equal(1f, s.pitch);
-            Assert.False(s.loop || s.mute);
+            Assert.False(s.mute);
+            Assert.Equal(s.name == AudioHubTemplate.LoopedEffect, s.loop);
         }
         Assert.Equal(new[] { "Main_Menu_Theme", "Battle_Theme" }, music.musicList.Select(s => s.name));
         Assert.True(music.timeToFade > 0f);

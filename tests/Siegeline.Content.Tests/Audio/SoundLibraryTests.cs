@@ -43,6 +43,19 @@ public class SoundLibraryTests
         var peak = pcm.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, 0.3 * 32767, 0.98 * 32767); // audible, and never at the rails
         Assert.InRange(pcm.Average(s => (double)s) / 32767, -0.02, 0.02);
+        if (name == Siegeline.Content.AudioHubTemplate.LoopedEffect)
+        {
+            // The beam's hum loops for as long as the beam burns: it comes round without a click,
+            // and it never fades inside the clip.
+            var steps = new int[pcm.Length - 1];
+            for (var i = 1; i < pcm.Length; i++) steps[i - 1] = Math.Abs(pcm[i] - pcm[i - 1]);
+            Array.Sort(steps);
+            Assert.True(Math.Abs(pcm[0] - pcm[^1]) <= steps[(int)(steps.Length * 0.99)], $"seam {Math.Abs(pcm[0] - pcm[^1])}");
+            var quarter = pcm.Length / 4;
+            for (var q = 0; q < 4; q++)
+                Assert.True(pcm.AsSpan(q * quarter, quarter).ToArray().Max(v => Math.Abs((int)v)) > peak * 0.6, $"the hum dips in quarter {q}");
+            return;
+        }
         // Starts and ends at rest: no click when a one-shot begins or runs out.
         Assert.InRange(Math.Abs((int)pcm[0]), 0, 330);
         Assert.InRange(Math.Abs((int)pcm[^1]), 0, 330);

@@ -38,7 +38,7 @@ public class LevelScreensTests : FlowSceneTest
         Tap(Level.NextLevelButton); // the blocker catches the tap
         Assert.Equal(3, World.ActiveSceneIndex);
         Assert.False(Level.Fade.IsTriggerSet(LevelScreens.FadeTrigger));
-        Assert.False(World.Preferences.HasKey("Level_At"));
+        Assert.Equal(4, World.Preferences.GetInt("Level_At")); // the win alone opened the next level
 
         Assert.True(Level.ConvertButton.Interactable);
         Tap(Level.ConvertButton);
@@ -90,7 +90,7 @@ public class LevelScreensTests : FlowSceneTest
         Assert.Equal(5, World.ActiveSceneIndex);
         Assert.True(Level.CampaignCompleteScreen!.ActiveInHierarchy);
         Assert.False(Level.NextLevelButton.SceneObject.ActiveInHierarchy, "the won panel gives way to the campaign's");
-        Assert.False(World.Preferences.HasKey("Level_At"));
+        Assert.Equal(6, World.Preferences.GetInt("Level_At")); // stored by the win itself
 
         Tap(Level.CampaignMenuButton!);
         Assert.True(StepUntil(() => World.ActiveSceneIndex == 1));

@@ -96,7 +96,8 @@ public class LaserBeamerTests : DefenceTest
         World.TimeScale = 1f;
         Raised.Clear();
         Step(10);
-        Assert.Empty(Raised); // still drawn, so no new fire event
+        // Still drawn, and its hum was stopped: it is asked for once again, not every frame.
+        Assert.Equal(new[] { "Fire" }, Raised);
         Assert.True(enemy.currentEnemyHealth < health);
     }
 

@@ -171,7 +171,7 @@ public class LevelsHandlerTests : GameTest
         Assert.Equal(scene, World.ActiveSceneIndex);
         Assert.True(flow.SceneObject.IsDestroyed); // a restart builds the level afresh too
         Assert.Equal(new[] { (theme, 3, (int?)scene) }, themes);
-        Assert.Equal(timeScale, World.TimeScale);
+        Assert.Equal(1f, World.TimeScale); // whatever the clock read, the new scene runs
     }
 
     [Theory]

@@ -63,16 +63,17 @@ public class TutorialTests : GameTest
     }
 
     [Fact]
-    public void A_level_with_fewer_prompts_keeps_the_label_as_it_was_in_the_windows_it_has_no_prompt_for()
+    public void A_level_with_fewer_prompts_shows_none_in_the_windows_it_has_no_prompt_for_even_when_a_frame_steps_over_the_gap()
     {
         var hud = World.CreateObject("Short");
         var label = hud.AddComponent<Label>();
         hud.AddComponent<Tutorial_Handler>(t => { t.visibleText = label; t.tutorialTexts = new[] { "only one" }; });
         World.StepFor(5f);
         Assert.Equal("only one", label.Text);
-        World.StepFor(4f); // inside the second window
-        label.Text = "left alone";
-        World.StepFor(3f);
-        Assert.Equal("left alone", label.Text);
+        World.Step(2.98f);
+        Assert.Equal("only one", label.Text);
+        // One frame steps from inside the first window over the gap into the second.
+        World.Step(0.03f);
+        Assert.Equal("", label.Text);
     }
 }

@@ -113,10 +113,11 @@ public sealed class ApplierTests : GameTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_unit_has_its_template_values_until_the_first_run_then_those_of_its_level(Case c)
+    public void The_unit_has_its_levels_values_from_the_moment_it_exists(Case c)
     {
         var (_, actual) = Place(c, 2);
-        Assert.NotEqual(c.Expected(_entry.unit_Level[2]), actual());
+        // Before any frame has run: nothing the unit does first may use its template's values.
+        Assert.Equal(c.Expected(_entry.unit_Level[2]), actual());
 
         Step();
 
@@ -200,40 +201,58 @@ public sealed class ApplierTests : GameTest
     }
 
     [Fact]
-    public void A_buffers_plus_one_and_minus_one_give_way_to_the_levels_radius()
+    public void Each_buffer_in_reach_adds_its_range_on_top_of_the_levels_radius_and_the_disc_grows_with_it()
     {
         var holder = Progression.Holder(World, "Holder", 1);
-        var radius = _entry.unit_Level[1].radius;
+        var level = _entry.unit_Level[1];
+        var radius = level.radius;
         SceneObject Turret(string name, bool withApplier, float x)
         {
             var root = new SceneObject(name);
             root.Transform.Position = new Vector3(x, 0, 0);
             root.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
-            root.AddComponent<D_Unit_Turret>(t => t.range = radius);
+            var los = root.AddChild("LOS");
+            root.AddComponent<D_Unit_Turret>(t => { t.range = radius; t.LOS = los; });
             root.AddComponent<BuffAction>();
             if (withApplier) root.AddComponent<Stats_NormalTurrets>(s => { s.shopItemSO = _entry; s.unitLevelHandler = holder; });
             return World.Add(root);
         }
+        SceneObject Buffer(float x)
+        {
+            var b = World.CreateObject("Buffer volume");
+            b.Tag = "Buffer";
+            b.Transform.Position = new Vector3(x, 0, 0);
+            b.AddComponent<SphereCollider>(c => { c.Radius = 2f; c.IsTrigger = true; });
+            return b;
+        }
         var upgraded = Turret("With applier", true, 0).GetComponent<D_Unit_Turret>();
         var plain = Turret("Without applier", false, 0.5f).GetComponent<D_Unit_Turret>();
-        var buffer = World.CreateObject("Buffer volume");
-        buffer.Tag = "Buffer";
-        buffer.Transform.Position = new Vector3(100, 0, 0);
-        buffer.AddComponent<SphereCollider>(c => { c.Radius = 2f; c.IsTrigger = true; });
+        var first = Buffer(100);
+        var second = Buffer(-100);
         Step(2);
         Assert.Equal(radius, upgraded.range);
 
-        buffer.Transform.Position = Vector3.Zero;
-        Step();
-        Assert.True(upgraded.GetComponent<BuffAction>().isBuffed);
-        Assert.Equal(radius + 1f, plain.range);   // the buff itself works
-        Step();
-        Assert.Equal(radius, upgraded.range);     // and the level's radius replaces it
+        first.Transform.Position = Vector3.Zero;
+        Step(3);
+        Assert.Equal(radius + 1f, plain.range);
+        Assert.Equal(radius + 1f, upgraded.range);   // the level's write keeps the buff
+        var f = (radius + 1f) / radius;
+        Assert.Equal(level.quad_Scale.X * f, upgraded.LOS.Transform.LocalScale.X, 4);
+        Assert.Equal(level.quad_Scale.Y, upgraded.LOS.Transform.LocalScale.Y, 4);
 
-        buffer.Transform.Position = new Vector3(100, 0, 0);
-        Step(2);
+        second.Transform.Position = Vector3.Zero;
+        Step(3);
+        Assert.Equal(radius + 2f, upgraded.range);
+        Assert.Equal(2, upgraded.GetComponent<BuffAction>().buffCount);
+
+        World.Destroy(first);
+        Step(3);
+        Assert.Equal(radius + 1f, upgraded.range);
+        second.Transform.Position = new Vector3(-100, 0, 0);
+        Step(3);
         Assert.Equal(radius, plain.range);
         Assert.Equal(radius, upgraded.range);
+        Assert.Equal(level.quad_Scale, upgraded.LOS.Transform.LocalScale);
     }
 
     [Fact]
@@ -244,15 +263,15 @@ public sealed class ApplierTests : GameTest
         entry.unit_Level[1].gold_DelayTime = 1f;
         var holder = Progression.Holder(World, "Holder", 1);
         var obj = new SceneObject("Generator");
-        // The first cycle is the one the generator starts with, its template's.
+        // Even the first cycle is the level's, not the template's.
         var generator = obj.AddComponent<D_Trap_GoldGenerator>(g => { g.gold_DelayTime = 0.5f; g.goldToEarn = 1000; });
         obj.AddComponent<Stats_GoldGenerator>(s => { s.shopItemSO = entry; s.unitLevelHandler = holder; });
         PlayerStats.Gold = 0;
         World.Add(obj);
 
-        Step(120); // two seconds: paid at about 0.5 s and 1.5 s
+        Step(110); // paid at about 1 s, not at 0.5 s and again at 1.5 s
 
         Assert.Equal(7, generator.goldToEarn);
-        Assert.Equal(14, PlayerStats.Gold);
+        Assert.Equal(7, PlayerStats.Gold);
     }
 }

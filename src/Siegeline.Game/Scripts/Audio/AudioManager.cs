@@ -38,6 +38,13 @@ public class AudioManager : Behaviour
         s?.source.PlayOneShot(s.clip, 1f);
     }
 
+    /// <summary>Starts the entry's own voice unless it is already sounding, so a loop is never cut back to its start.</summary>
+    public void PlayLooped(string name)
+    {
+        var s = Find(name);
+        if (s != null && !s.source.IsPlaying) s.source.Play();
+    }
+
     /// <summary>Also ends the entry's one-shots: the laser's hum is started as one and must be silenced by name.</summary>
     public void Stop(string name)
     {

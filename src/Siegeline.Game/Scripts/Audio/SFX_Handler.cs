@@ -125,9 +125,9 @@ public class SFX_Handler : Behaviour
     public void PlayUnitConstructionSFX_1() => audioManager.PlayOneShot("Unit_Built_1");
     public void PlayUnitConstructionSFX_2() => audioManager.PlayOneShot("Unit_Built_2");
 
-    // The beam's hum is started as a one-shot; stopping the name silences every beamer's,
-    // since they all share the one entry.
-    public void PlaySoundFX_UnitTurret_LaserBeamer() => audioManager.PlayOneShot("LaserBeamer_Fire");
+    // The beam's hum is one looping voice that every beamer shares: it sounds for as long as a
+    // beam burns, a second beam joins it rather than restarting it, and a stop silences it.
+    public void PlaySoundFX_UnitTurret_LaserBeamer() => audioManager.PlayLooped("LaserBeamer_Fire");
     public void StopSoundFX_UnitTurret_LaserBeamer() => audioManager.Stop("LaserBeamer_Fire");
     public void PlaySoundFX_UnitTurret_Buffer() => audioManager.PlayOneShot("Buffer_Activate");
 

@@ -8,6 +8,13 @@ public class BuffActionLaser : Behaviour
 {
     public bool isBuffed;
     public D_Unit_Turret_LaserBeamer defUnit_LaserBeamer;
+    /// <summary>How many buff volumes the unit stands in now; the level-stat applier adds their bonus to the level's range.</summary>
+    public int buffCount;
+
+    public const float BuffRange = 1f;
+
+    /// <summary>What the buffers in reach add to the unit's range.</summary>
+    public float RangeBonus => buffCount * BuffRange;
 
     protected override void Start()
     {
@@ -18,14 +25,18 @@ public class BuffActionLaser : Behaviour
     {
         if (!other.SceneObject.CompareTag("Buffer")) return;
         isBuffed = true;
-        Unit()?.range += 1f;
+        buffCount++;
+        Unit()?.range += BuffRange;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         if (!other.SceneObject.CompareTag("Buffer")) return;
         isBuffed = false;
-        Unit()?.range -= 1f;
+        // A leave without its enter would shrink the unit below its own level's range.
+        if (buffCount == 0) return;
+        buffCount--;
+        Unit()?.range -= BuffRange;
     }
 
     // Contacts and the first frame come in the platform's order; the unit is found either way.

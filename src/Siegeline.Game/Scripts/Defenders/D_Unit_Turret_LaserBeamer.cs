@@ -30,6 +30,11 @@ public class D_Unit_Turret_LaserBeamer : Anims_Template
     /// <summary>Chosen by the player in the unit's menu; kept for as long as the unit stands.</summary>
     public Targeting_Rule targetingRule;
 
+    // All beamers share one hum, and any stop (a pause, the end of the level, another beam
+    // going out) silences it: a beam that is still burning afterwards starts it again.
+    private static int s_humStops;
+    private int _humStopsHeard;
+
     protected override void OnEnable()
     {
         PlayState(anim_BuildName);
@@ -103,9 +108,15 @@ public class D_Unit_Turret_LaserBeamer : Anims_Template
         if (!IsBeamShown)
         {
             PlayTurretShootingSFX();
+            _humStopsHeard = s_humStops;
             if (lineRenderer != null) lineRenderer.Enabled = true;
             if (laserImpactLight != null) laserImpactLight.Enabled = true;
             laserImpactEffects?.Play();
+        }
+        else if (_humStopsHeard != s_humStops && Time.TimeScale == 1f)
+        {
+            PlayTurretShootingSFX();
+            _humStopsHeard = s_humStops;
         }
 
         var muzzle = firingPosition != null ? firingPosition.Position : Transform.Position;
@@ -127,7 +138,11 @@ public class D_Unit_Turret_LaserBeamer : Anims_Template
 
     public void PlayTurretShootingSFX() => OnUnitTurret_LaserBeamer_Fire?.Invoke();
 
-    private void StopTurretShootingSFX() => OnUnitTurret_LaserBeamer_Stop?.Invoke();
+    private void StopTurretShootingSFX()
+    {
+        s_humStops++;
+        OnUnitTurret_LaserBeamer_Stop?.Invoke();
+    }
 
     // Left from the first beamer; the frame step silences the beam while paused itself.
     private void OnGamePaused_StopFireSFX()

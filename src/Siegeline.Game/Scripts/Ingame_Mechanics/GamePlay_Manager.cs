@@ -56,11 +56,12 @@ public class GamePlay_Manager : Behaviour
         }
 
         // The display reads the same on every machine: a decimal point, and a plain minus
-        // when several enemies at once take the lives below zero.
+        // when several enemies at once take the lives below zero. The countdown stops at zero:
+        // the frame that ends it may overshoot.
         var inv = CultureInfo.InvariantCulture;
         if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString(inv);
         if (healthCountText != null) healthCountText.Text = PlayerStats.Lives.ToString(inv);
-        if (TimerCountText != null) TimerCountText.Text = string.Format(inv, "{0:00.00}", masterTimer);
+        if (TimerCountText != null) TimerCountText.Text = string.Format(inv, "{0:00.00}", MathF.Max(0f, masterTimer));
 
         if (masterTimer <= 0f) gameWon = true;
         else if (PlayerStats.Lives <= 0) gameOver = true;

@@ -23,6 +23,12 @@ public class Levels_Handler : Behaviour
     public static event Action OnGameEnds_PlayBattleThemeOnNextLevel;
     public static event Action OnThemeSwap_BattleToMenu;
 
+    // From the fade's trigger until its scene is loaded: a pause pressed then would carry a
+    // stopped clock into the next scene.
+    private bool _isFading;
+    // A win unlocks the next level at once, whichever button the player presses after it.
+    private bool _winKept;
+
     private const string FadeTrigger = "FadeScene";
     private const string LevelAtKey = "Level_At";
 
@@ -33,9 +39,19 @@ public class Levels_Handler : Behaviour
     {
         RefreshSceneIndices();
         pauseMenu_UI?.SetActive(false);
+        // Every level starts running, whatever the clock was left at by the scene before.
+        Time.TimeScale = ResumeGame;
     }
 
-    protected override void Update() => RefreshSceneIndices();
+    protected override void Update()
+    {
+        RefreshSceneIndices();
+        if (GamePlay_Manager.gameWon && !_winKept)
+        {
+            _winKept = true;
+            UnlockNextLevel();
+        }
+    }
 
     private void RefreshSceneIndices()
     {
@@ -46,6 +62,7 @@ public class Levels_Handler : Behaviour
     /// <summary>The in-level menu button: pauses or resumes by its own flag.</summary>
     public void IngameMenuFunction()
     {
+        if (_isFading) return;
         if (gameIsPaused)
         {
             ResumeGameSession();
@@ -112,12 +129,19 @@ public class Levels_Handler : Behaviour
         var next = currentSceneIndex + 1;
         FadeLevel(next < SceneManager.SceneCount ? next : main_Menu_Index);
 
+        UnlockNextLevel();
+    }
+
+    // The stored value never goes down.
+    private void UnlockNextLevel()
+    {
         if (Preferences.GetInt(LevelAtKey, 0) < NextSceneIndex) Preferences.SetInt(LevelAtKey, NextSceneIndex);
     }
 
     /// <summary>Called by the fade animation when the screen is covered.</summary>
     public void OnFadeComplete()
     {
+        Time.TimeScale = ResumeGame;
         SceneManager.LoadScene(levelToLoad);
         if (levelToLoad == main_Menu_Index) OnThemeSwap_BattleToMenu?.Invoke();
         else OnGameEnds_PlayBattleThemeOnNextLevel?.Invoke();
@@ -126,6 +150,7 @@ public class Levels_Handler : Behaviour
     private void FadeLevel(int currentSceneIndex)
     {
         levelToLoad = currentSceneIndex;
+        _isFading = true;
         animator?.SetTrigger(FadeTrigger);
     }
 }

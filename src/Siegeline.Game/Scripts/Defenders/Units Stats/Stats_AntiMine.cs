@@ -9,7 +9,15 @@ public class Stats_AntiMine : Behaviour
     public Units_Data_Handler unitLevelHandler;
     public D_Trap_AntiShield antiMine;
 
-    protected override void Start() => antiMine = GetComponent<D_Trap_AntiShield>();
+    // The level applies as soon as the unit exists, before any of its own first steps: a
+    // generator's first cycle and a bullet's first flight already use the bought level.
+    protected override void Awake()
+    {
+        antiMine = GetComponent<D_Trap_AntiShield>();
+        StatsCheckerAndSetter_Final();
+    }
+
+    protected override void Start() => antiMine ??= GetComponent<D_Trap_AntiShield>();
 
     protected override void Update() => StatsCheckerAndSetter_Final();
 

@@ -9,7 +9,15 @@ public class Stats_Binder : Behaviour
     public Units_Data_Handler unitLevelHandler;
     public D_Trap_Binder binder;
 
-    protected override void Start() => binder = GetComponent<D_Trap_Binder>();
+    // The level applies as soon as the unit exists, before any of its own first steps: a
+    // generator's first cycle and a bullet's first flight already use the bought level.
+    protected override void Awake()
+    {
+        binder = GetComponent<D_Trap_Binder>();
+        StatsCheckerAndSetter_Final();
+    }
+
+    protected override void Start() => binder ??= GetComponent<D_Trap_Binder>();
 
     protected override void Update() => StatsCheckerAndSetter_Final();
 

@@ -9,7 +9,15 @@ public class Stats_Buffer : Behaviour
     public Units_Data_Handler unitLevelHandler;
     public D_Unit_Buffer turretBuffer;
 
-    protected override void Start() => turretBuffer = GetComponent<D_Unit_Buffer>();
+    // The level applies as soon as the unit exists, before any of its own first steps: a
+    // generator's first cycle and a bullet's first flight already use the bought level.
+    protected override void Awake()
+    {
+        turretBuffer = GetComponent<D_Unit_Buffer>();
+        StatsCheckerAndSetter_Final();
+    }
+
+    protected override void Start() => turretBuffer ??= GetComponent<D_Unit_Buffer>();
 
     protected override void Update() => StatsCheckerAndSetter_Final();
 

@@ -9,7 +9,15 @@ public class Stats_Bullet : Behaviour
     public Units_Data_Handler unitLevelHandler;
     public Bullet bullet;
 
-    protected override void Start() => bullet = GetComponent<Bullet>();
+    // The level applies as soon as the unit exists, before any of its own first steps: a
+    // generator's first cycle and a bullet's first flight already use the bought level.
+    protected override void Awake()
+    {
+        bullet = GetComponent<Bullet>();
+        StatsCheckerAndSetter_Final();
+    }
+
+    protected override void Start() => bullet ??= GetComponent<Bullet>();
 
     protected override void Update() => StatsCheckerAndSetter_Final();
 

@@ -9,7 +9,15 @@ public class Stats_GoldGenerator : Behaviour
     public Units_Data_Handler unitLevelHandler;
     public D_Trap_GoldGenerator goldGenerator;
 
-    protected override void Start() => goldGenerator = GetComponent<D_Trap_GoldGenerator>();
+    // The level applies as soon as the unit exists, before any of its own first steps: a
+    // generator's first cycle and a bullet's first flight already use the bought level.
+    protected override void Awake()
+    {
+        goldGenerator = GetComponent<D_Trap_GoldGenerator>();
+        StatsCheckerAndSetter_Final();
+    }
+
+    protected override void Start() => goldGenerator ??= GetComponent<D_Trap_GoldGenerator>();
 
     protected override void Update() => StatsCheckerAndSetter_Final();
 

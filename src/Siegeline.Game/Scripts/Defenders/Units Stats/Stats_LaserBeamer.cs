@@ -9,7 +9,21 @@ public class Stats_LaserBeamer : Behaviour
     public Units_Data_Handler unitLevelHandler;
     public D_Unit_Turret_LaserBeamer laserBeamer;
 
-    protected override void Start() => laserBeamer = GetComponent<D_Unit_Turret_LaserBeamer>();
+    private BuffActionLaser _buff;
+
+    // The level applies as soon as the unit exists, before any of its own first steps.
+    protected override void Awake()
+    {
+        laserBeamer = GetComponent<D_Unit_Turret_LaserBeamer>();
+        _buff = GetComponent<BuffActionLaser>();
+        StatsCheckerAndSetter_Final();
+    }
+
+    protected override void Start()
+    {
+        laserBeamer ??= GetComponent<D_Unit_Turret_LaserBeamer>();
+        _buff ??= GetComponent<BuffActionLaser>();
+    }
 
     protected override void Update() => StatsCheckerAndSetter_Final();
 
@@ -23,7 +37,10 @@ public class Stats_LaserBeamer : Behaviour
         laserBeamer.turnSpeed = r.turnSpeed;
         laserBeamer.damageOverTime = r.damageOverTime;
         laserBeamer.laserHitSlowPct = r.slowingPercentage;
-        if (laserBeamer.LOS != null) laserBeamer.LOS.Transform.LocalScale = r.quad_Scale;
-        laserBeamer.range = r.radius;
+        // The level gives the base range; the buffers in reach add theirs on top, and the
+        // range disc grows with them, so what the player is shown is what the unit reaches.
+        var bonus = _buff != null ? _buff.RangeBonus : 0f;
+        if (laserBeamer.LOS != null) laserBeamer.LOS.Transform.LocalScale = Stats_NormalTurrets.BuffedScale(r.quad_Scale, r.radius, bonus);
+        laserBeamer.range = r.radius + bonus;
     }
 }

@@ -9,7 +9,15 @@ public class Stats_Mine : Behaviour
     public Units_Data_Handler unitLevelHandler;
     public D_Trap_Mine mine;
 
-    protected override void Start() => mine = GetComponent<D_Trap_Mine>();
+    // The level applies as soon as the unit exists, before any of its own first steps: a
+    // generator's first cycle and a bullet's first flight already use the bought level.
+    protected override void Awake()
+    {
+        mine = GetComponent<D_Trap_Mine>();
+        StatsCheckerAndSetter_Final();
+    }
+
+    protected override void Start() => mine ??= GetComponent<D_Trap_Mine>();
 
     protected override void Update() => StatsCheckerAndSetter_Final();
 
