@@ -104,10 +104,13 @@ public sealed class Tour
             foreach (var e in _world.FindAll<Enemy>()) e.TakeDamage(0f);
             var parts = LevelBuilder.PartsOf(_world);
             if (parts != null && i == 0 && !parts.Hud.Panel.panelIsUnfolded) parts.Hud.UnitsButton.Click();
-            if (parts != null && i == 1 && parts.Nodes.FirstOrDefault(n => n.isUnitInstalled) is { } built)
+            if (parts != null && i == 1 && (parts.Nodes.FirstOrDefault(n => n.isUnitInstalled && NodeUI.GetTargetingRule(n.defendingUnit) != null)
+                ?? parts.Nodes.FirstOrDefault(n => n.isUnitInstalled)) is { } built)
             {
                 ConstructManager.instance?.Turret_SelectNode(built);
                 built.TemporarilyActivateTurretLOS();
+                // The menu shows the player's own targeting rule.
+                if (NodeUI.GetTargetingRule(built.defendingUnit) == Targeting_Rule.Nearest) parts.Hud.NodeMenu.CycleTargetingRule();
             }
             foreach (var f in Frames(20)) yield return f;
             Shot($"{5 + i:00}-level-{i + 1}.png");
@@ -131,6 +134,16 @@ public sealed class Tour
             foreach (var f in Frames(10)) yield return f;
             if (!complete.ActiveInHierarchy) throw new TourFailed("the last level's Finish button did not open the campaign-complete screen");
             Shot($"{7 + LevelScene.Levels.Count:00}-campaign-complete.png");
+            yield return null;
+        }
+        // The options, as the main menu opens them.
+        Load(BuildSettings.MainMenuIndex);
+        foreach (var f in Frames(30)) yield return f;
+        if (_world.FindByName("Options_Button")?.GetComponent<Button>() is { } options)
+        {
+            options.Click();
+            foreach (var f in Frames(20)) yield return f;
+            Shot($"{8 + LevelScene.Levels.Count:00}-options.png");
             yield return null;
         }
         _output($"tour: {_pictures.Count} pictures in {_directory}");

@@ -58,4 +58,8 @@ public sealed class LevelScreenParts
     public Level_Statistics Statistics { get; init; } = null!;
     public LevelStatisticsView GameOverStatistics { get; init; } = null!;
     public LevelStatisticsView GameWonStatistics { get; init; } = null!;
+    /// <summary>The pause menu's options button and the options it opens.</summary>
+    public Button PauseOptionsButton { get; init; } = null!;
+    public SceneObject PauseOptions { get; init; } = null!;
+    public Button PauseOptionsBackButton { get; init; } = null!;
 }

@@ -152,15 +152,27 @@ public static class LevelScreens
         // Pause menu, with the toggle above it so the same button (and Esc) resumes.
         var pauseCanvas = UiKit.ScreenCanvas("PauseMenu_Canvas", PauseMenuOrder);
         var pauseMenu = UiKit.Dimmer(pauseCanvas, "PauseMenu_UI");
-        var pausePanel = UiKit.Panel(pauseMenu, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(420, 380));
+        var pausePanel = UiKit.Panel(pauseMenu, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(420, 460));
         UiKit.Text(pausePanel, "Title", "Paused", 44, UiKit.Top, new Vector2(0, 24), new Vector2(380, 60));
         // Resume goes through the toggle, so the toggle's flag follows what the player sees.
         var resume = UiKit.Button(pausePanel, "Resume_Button", "Resume", UiKit.Top, new Vector2(0, 110), new Vector2(300, 64),
             () => flow.IngameMenuFunction());
-        var restart = UiKit.Button(pausePanel, "Restart_Button", "Restart", UiKit.Top, new Vector2(0, 190), new Vector2(300, 64),
+        SceneObject pauseOptions = null!;
+        var optionsButton = UiKit.Button(pausePanel, "Options_Button", "Options", UiKit.Top, new Vector2(0, 190), new Vector2(300, 64),
+            () => pauseOptions.SetActive(true), Palette.ButtonAlt);
+        var restart = UiKit.Button(pausePanel, "Restart_Button", "Restart", UiKit.Top, new Vector2(0, 270), new Vector2(300, 64),
             () => flow.RestartGameSession(), Palette.ButtonAlt);
-        var pauseToMenu = UiKit.Button(pausePanel, "MainMenu_Button", "Main Menu", UiKit.Top, new Vector2(0, 270), new Vector2(300, 64),
+        var pauseToMenu = UiKit.Button(pausePanel, "MainMenu_Button", "Main Menu", UiKit.Top, new Vector2(0, 350), new Vector2(300, 64),
             () => flow.ReturnToMainMenu(), Palette.ButtonAlt);
+        // The same options as the main menu's, over the pause menu; resuming closes them.
+        pauseOptions = UiKit.Dimmer(pauseMenu, "PauseOptions_UI");
+        var optionsPanel = UiKit.Panel(pauseOptions, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(900, 540), Palette.Panel.WithAlpha(1f));
+        UiKit.Text(optionsPanel, "Title", "Options", 40, UiKit.Top, new Vector2(0, 22), new Vector2(800, 56));
+        OptionsWindow.BuildContent(UiKit.Group(optionsPanel, "Content", UiKit.Top, new Vector2(0, 90), new Vector2(760, 340)));
+        var optionsBack = UiKit.Button(optionsPanel, "Back_Button", "Back", UiKit.Bottom, new Vector2(0, -24), new Vector2(220, 60),
+            () => pauseOptions.SetActive(false), Palette.ButtonAlt);
+        pauseMenu.AddComponent<CloseWhenHidden>(c => c.Target = pauseOptions);
+        pauseOptions.SetActive(false);
 
         var toggleCanvas = UiKit.ScreenCanvas("PauseButton_Canvas", PauseButtonOrder);
         var pauseButton = UiKit.Button(toggleCanvas, "PauseButton", "II", UiKit.TopRight, new Vector2(-20, 20), new Vector2(64, 64),
@@ -245,6 +257,9 @@ public static class LevelScreens
             ResumeButton = resume,
             RestartButton = restart,
             PauseMenuMainMenuButton = pauseToMenu,
+            PauseOptionsButton = optionsButton,
+            PauseOptions = pauseOptions,
+            PauseOptionsBackButton = optionsBack,
             TutorialLabel = tutorialLabel,
             Tutorial = tutorial,
             TutorialWin = tutorialWin,

@@ -36,7 +36,8 @@ public static class WaveHud
             var canvas = UiKit.WorldCanvas(gates[g], "Wave_Label", new Vector2(260, 44), new Vector3(inward.X, 1.8f, inward.Y));
             var panel = UiKit.Panel(canvas, "Panel", UiKit.TopLeft, Vector2.Zero, new Vector2(260, 44), Palette.Panel.WithAlpha(0.85f), blocksPointer: false);
             panel.GetComponent<UiRect>()!.Stretch();
-            labels[g] = Row(panel, kindsPerGate[g], 8, 20, 18, new Vector2(-8, 0), 76);
+            var label = Row(panel, kindsPerGate[g], 8, 20, 18, new Vector2(-8, 0), 76);
+            labels[g] = new WavePreviewRow { Root = label.Root, Seconds = label.Seconds, Slots = label.Slots, HideWhenNone = canvas };
         }
 
         var key = Wave_Handler.CallKey.ToString();

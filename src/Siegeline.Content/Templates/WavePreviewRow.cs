@@ -8,11 +8,14 @@ public sealed class WavePreviewRow
     public SceneObject Root { get; init; } = null!;
     public Label Seconds { get; init; } = null!;
     public (Image Icon, Label Count)[] Slots { get; init; } = Array.Empty<(Image, Label)>();
+    /// <summary>Shown only while its gate has a wave to come (the labels beside the gates); null keeps the row.</summary>
+    public SceneObject? HideWhenNone { get; init; }
 
     /// <summary>Shows <paramref name="gate"/>'s next wave; a gate with none to come says so.</summary>
     public void Show(Gate_Preview? gate)
     {
         var n = 0;
+        HideWhenNone?.SetActive(gate is { HasWave: true });
         if (gate is { HasWave: true })
         {
             for (; n < gate.kinds.Count && n < Slots.Length; n++)

@@ -69,6 +69,14 @@ public sealed class GameHost : IGameHost
             AppIdentifier = BuildSettings.AppIdentifier,
             LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
         });
+        // The player's stored window and interface options, then what the command line asks.
+        GameOptions.ApplyStored(world);
+        if (options.SizeGiven)
+        {
+            world.Display.SetWindowSize(options.Width, options.Height);
+            world.Display.Fullscreen = false;
+        }
+        if (options.Fullscreen) world.Display.Fullscreen = true;
         var host = new GameHost(options, world, dataDir);
         host._disposables.Add(fileLog);
         return host;
@@ -153,7 +161,7 @@ public sealed class GameHost : IGameHost
             RaylibFileWrites.Install();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             // The check's connection is still open here, so the server cannot reset under the window.
-            Raylib.InitWindow(Options.Width, Options.Height, WindowTitle);
+            Raylib.InitWindow(World.Display.WindowWidth, World.Display.WindowHeight, WindowTitle);
         }
         if (!Raylib.IsWindowReady())
         {
@@ -162,7 +170,7 @@ public sealed class GameHost : IGameHost
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        ApplyDisplay();
 
         SceneRenderer? scene = null;
         UiRenderer? ui = null;
@@ -218,16 +226,25 @@ public sealed class GameHost : IGameHost
                 }
                 break;
             }
-            var target = World.TargetFrameRate > 0 ? World.TargetFrameRate : DefaultFrameRate;
+            if (World.Display.Revision != _displayRevision) ApplyDisplay();
+            // The player's cap wins over the game's target; 0 draws as fast as the machine goes.
+            var cap = World.Display.FrameRateCap;
+            var target = cap >= 0 ? cap : World.TargetFrameRate > 0 ? World.TargetFrameRate : DefaultFrameRate;
             if (target != fps) Raylib.SetTargetFPS(fps = target);
-            var dt = firstFrame ? 1f / target : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            if (!(dt > 0f)) dt = 1f / target;
+            var nominal = 1f / (target > 0 ? target : DefaultFrameRate);
+            var dt = firstFrame ? nominal : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            if (!(dt > 0f)) dt = nominal;
             firstFrame = false;
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             input.Feed(World, width, height);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                // Kept like the options' own switch, so the next start opens the same way.
+                World.Display.Fullscreen = !World.Display.Fullscreen;
+                World.Preferences.SetInt(Player_Options.Fullscreen, World.Display.Fullscreen ? 1 : 0);
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
             RunHooks();
@@ -239,6 +256,29 @@ public sealed class GameHost : IGameHost
             DrawFrame(scene, ui);
             Frame++;
             if (ShouldStop()) break;
+        }
+    }
+
+    private int _displayRevision = -1;
+    private bool _borderless;
+    private (int W, int H) _appliedSize;
+
+    /// <summary>Brings the window to what the game asks of it: full screen or not, and the size it has when it is not.</summary>
+    private void ApplyDisplay()
+    {
+        var d = World.Display;
+        _displayRevision = d.Revision;
+        if (d.Fullscreen != _borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _borderless = d.Fullscreen;
+        }
+        var size = (d.WindowWidth, d.WindowHeight);
+        if (_appliedSize == default) _appliedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!_borderless && size != _appliedSize)
+        {
+            Raylib.SetWindowSize(size.Item1, size.Item2);
+            _appliedSize = size;
         }
     }
 

@@ -154,7 +154,11 @@ public static class HostCommandLine
             RenderIcon = result.GetValue(RenderIcon),
         };
         var size = result.GetValue(Windowed);
-        if (size is { } s) (o.Width, o.Height) = s;
+        if (size is { } s)
+        {
+            (o.Width, o.Height) = s;
+            o.SizeGiven = true;
+        }
 
         if (o.TestScene != null && !TestScenes.IsKnown(o.TestScene))
             return (null, $"--test-scene {o.TestScene}: unknown (known: {string.Join(", ", TestScenes.Names)})");

@@ -8,6 +8,8 @@ public sealed class HostOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>The size came from --windowed: it wins over the stored window options.</summary>
+    public bool SizeGiven { get; set; }
     public bool Headless { get; set; }
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; set; }

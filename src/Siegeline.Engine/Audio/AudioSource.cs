@@ -13,6 +13,8 @@ public sealed class AudioSource : Behaviour
 
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
+    /// <summary>The player's volume for this source's kind of sound (0..1), on top of <see cref="Volume"/>, which fades and clips own.</summary>
+    public float VolumeScale { get; set; } = 1f;
     public float Pitch { get; set; } = 1f;
     /// <summary>Also reaches a clip that is already playing, so a track started once can be set to repeat.</summary>
     public bool Loop

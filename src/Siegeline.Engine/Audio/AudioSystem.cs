@@ -15,7 +15,7 @@ public sealed class AudioSystem
     internal static (float Volume, float Pan) Mix(AudioSource s)
     {
         if (s.Mute) return (0f, 0f);
-        var vol = Math.Max(0f, s.Volume);
+        var vol = Math.Max(0f, s.Volume) * Math.Clamp(s.VolumeScale, 0f, 1f);
         var blend = Math.Clamp(s.SpatialBlend, 0f, 1f);
         if (blend <= 0f) return (vol, 0f);
         var cam = Camera.Main;

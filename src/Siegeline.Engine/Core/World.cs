@@ -84,6 +84,8 @@ public sealed class World
     public AudioSystem Audio { get; }
     public PreferenceStore Preferences { get; }
     public RenderSettings RenderSettings { get; } = new();
+    /// <summary>The window the game asks for; the host applies it.</summary>
+    public DisplaySettings Display { get; } = new();
 
     // Clock.
     public float DeltaTime { get; private set; }

@@ -23,7 +23,11 @@ public class AudioManager : Behaviour
         }
     }
 
-    protected override void Start() => SetSoundMuteSettings();
+    protected override void Start()
+    {
+        SetSoundMuteSettings();
+        SetSoundVolumeSettings();
+    }
 
     public void Play(string name)
     {
@@ -69,6 +73,15 @@ public class AudioManager : Behaviour
         if (stored == 1) Mute();
         else if (stored == 0) UnMute();
         // Any other value is not ours to interpret: the sources keep what they have.
+    }
+
+    /// <summary>Applies the stored effects volume to every entry, on top of the entry's own volume; muting stays separate.</summary>
+    public void SetSoundVolumeSettings()
+    {
+        if (sounds == null) return;
+        var scale = Player_Options.GetSfxVolume() / 100f;
+        foreach (var s in sounds)
+            if (s?.source != null) s.source.VolumeScale = scale;
     }
 
     private void SetMute(bool muted)

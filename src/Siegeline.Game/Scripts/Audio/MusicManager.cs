@@ -32,6 +32,7 @@ public class MusicManager : Behaviour
     protected override void Start()
     {
         SetMusicMuteSettings();
+        SetMusicVolumeSettings();
         SetMusicVolumeToZero();
         PlayMainMenuThemeOnStartUp();
         foreach (var s in Tracks())
@@ -67,6 +68,14 @@ public class MusicManager : Behaviour
         var stored = Preferences.GetInt("M_Muted", 0);
         if (stored == 1) MusicMute();
         else if (stored == 0) MusicUnmute();
+    }
+
+    /// <summary>Applies the stored music volume on top of the fades, which keep the source's own volume.</summary>
+    public void SetMusicVolumeSettings()
+    {
+        var scale = Player_Options.GetMusicVolume() / 100f;
+        foreach (var s in Tracks())
+            s.source.VolumeScale = scale;
     }
 
     /// <summary>Returns at once; the fade-out starts first so the fade-in's start resets the shared timer.</summary>
