@@ -78,5 +78,9 @@ public class AutoplayTests : CampaignTest
 
         File.WriteAllText(path, "{ \"steps\": [ { \"at\": 1, \"build\": \"Cannon\", \"node\": 99 } ] }");
         Assert.Contains("node 99", Assert.Throws<InvalidDataException>(() => BuildPlan.Load(path, level)).Message);
+
+        // A mine on a pad beside the road would never go off: the plan says so before it runs.
+        File.WriteAllText(path, "{ \"steps\": [ { \"at\": 1, \"build\": \"Mine\", \"node\": 0 } ] }");
+        Assert.Contains("Mine cannot stand on node 0, a turret pad", Assert.Throws<InvalidDataException>(() => BuildPlan.Load(path, level)).Message);
     }
 }

@@ -53,6 +53,21 @@ public class LaserBeamerTests : DefenceTest
     }
 
     [Fact]
+    public void A_beam_still_burning_when_another_goes_out_asks_for_the_shared_hum_again_once()
+    {
+        BeamOn();
+        var other = Ready(Spawn<D_Unit_Turret_LaserBeamer>(DefenceKit.Laser(range: 5f), new Vector3(0f, 0f, 8f)));
+        Step(10);
+        Raised.Clear();
+
+        World.Destroy(other.SceneObject); // its going out stops the one hum both share
+        Step(10);
+
+        Assert.True(BeamShown);
+        Assert.Equal(new[] { "Stop", "Fire" }, Raised);
+    }
+
+    [Fact]
     public void A_killed_target_switches_the_beam_off_once_and_the_next_search_finds_a_new_one()
     {
         var first = BeamOn(health: 10f);
