@@ -161,4 +161,55 @@ public class EditorSceneTests : IDisposable
         Assert.NotEqual(Trophy.None, BestTrophies.Read(BestTrophies.PlayerKey("mine.json")));
         Assert.Equal(Trophy.None, BestTrophies.Read(1));
     }
+
+    [Fact]
+    public void The_automatic_player_tries_a_players_level_with_its_plan_or_a_simple_one_and_says_how_it_went()
+    {
+        var folder = Path.Combine(_game.DataDirectory, "levels");
+        Directory.CreateDirectory(folder);
+        var planned = Path.Combine(folder, "meadow.json");
+        File.Copy(Path.Combine(LevelScene.DefaultDirectory, "01-meadow-road.json"), planned);
+        File.Copy(Path.Combine(LevelScene.DefaultDirectory, "01-meadow-road.plan.json"), Path.Combine(folder, "meadow.plan.json"));
+        var lines = new List<string>();
+        World.LoadSceneNow(BuildSettings.MainMenuIndex);
+        Assert.Equal(Autoplay.ExitWon, Autoplay.Run(World, new AutoplayOptions { LevelFile = planned, Output = lines.Add }));
+        Assert.Matches(@"^Your level Meadow Road: won with \d+ of 10 lives$", Assert.Single(lines));
+
+        // Without a plan it still plays, and a damaged file is reported, not played.
+        var plain = PlayerLevels.Save(_game.DataDirectory, PlayerLevels.Open(planned).Editor!.Document, "plain.json");
+        lines.Clear();
+        var code = Autoplay.Run(World, new AutoplayOptions { LevelFile = plain, Output = lines.Add });
+        Assert.Contains(code, new[] { Autoplay.ExitWon, Autoplay.ExitLost });
+        Assert.Matches(@"^Your level Meadow Road: (won with|lost after) ", Assert.Single(lines));
+        Assert.NotEmpty(Autoplay.DefaultPlan(PlayerLevels.Load(plain).Level!).Steps);
+
+        var broken = Path.Combine(folder, "broken.json");
+        File.WriteAllText(broken, "{ \"name\": 3 }");
+        lines.Clear();
+        Assert.Equal(Autoplay.ExitStuck, Autoplay.Run(World, new AutoplayOptions { LevelFile = broken, Output = lines.Add }));
+        Assert.Contains("broken.json", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_damaged_level_is_listed_with_its_error_and_opens_only_in_the_editor()
+    {
+        var folder = Path.Combine(_game.DataDirectory, "levels");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "half.json"), "{ \"name\": \"Half\", \"startGold\": -5 }");
+        World.LoadSceneNow(BuildSettings.MainMenuIndex);
+        _game.Step(30);
+        _game.Press(World.FindByName("Play_Button")!.GetComponent<Button>()!);
+        _game.Step(10);
+        _game.Press(World.FindByName("Player_Levels_Button")!.GetComponent<Button>()!);
+        Assert.Equal("half.json (damaged)", World.FindByName("Level_0_Name")!.GetComponent<Label>()!.Text);
+        Assert.Contains("startGold", World.FindByName("Level_0_Error")!.GetComponent<Label>()!.Text);
+        Assert.Null(World.FindByName("Level_0_Play"));
+
+        _game.Press(World.FindByName("Level_0_Edit")!.GetComponent<Button>()!);
+        Assert.True(_game.StepUntil(() => World.ActiveSceneIndex == EditorSession.EditorIndex(World), 2f));
+        _game.Step(2);
+        Assert.Equal("Half", EditorSession.Of(World).Editor.File.Name);
+        Assert.Contains(EditorSession.Of(World).Editor.Problems, p => p.Field == "startGold");
+        Assert.False(Parts.TestButton.Interactable);
+    }
 }
