@@ -91,12 +91,30 @@ public class EditorSceneTests : IDisposable
         Assert.Empty(editor.Problems);
         Assert.Contains("Ready", Parts.ProblemsTitle.Text);
 
+        // A tutorial prompt typed into the texts panel, and a ground colour of its own.
+        _game.Press(Parts.TextsButton);
+        _game.Press(Parts.TextField);
+        World.Input.TypeText("Build a cannon by the bend.");
+        _game.Step();
+        Key(Engine.Key.Enter);
+        Assert.Equal(new[] { "Build a cannon by the bend." }, editor.File.Tutorial!);
+        Assert.Contains("1. Build a cannon by the bend.", Parts.TextsList.Text);
+        _game.Press(World.FindByName("Text_Close")!.GetComponent<Button>()!);
+        _game.Press(Parts.ColourButton);
+        Assert.Equal(EditorController.GroundColours[1], editor.File.Map!.GroundColor);
+        Assert.Empty(editor.Problems);
+
         // Ctrl+Z takes the last edit back and Ctrl+Y puts it again.
         var name = editor.File.Name;
         Key(Engine.Key.Z, ctrl: true);
+        Assert.Null(editor.File.Map!.GroundColor);
+        Key(Engine.Key.Z, ctrl: true);
+        Assert.Null(editor.File.Tutorial is { Count: > 0 } ? "still there" : null);
+        Key(Engine.Key.Z, ctrl: true);
         Assert.Equal("New level", editor.File.Name);
-        Key(Engine.Key.Y, ctrl: true);
+        for (var i = 0; i < 3; i++) Key(Engine.Key.Y, ctrl: true);
         Assert.Equal(name, editor.File.Name);
+        Assert.Equal(EditorController.GroundColours[1], editor.File.Map!.GroundColor);
 
         // Test: the level plays in a level scene and Main Menu leads back to the editor with the edits kept.
         _game.Press(Parts.TestButton);
