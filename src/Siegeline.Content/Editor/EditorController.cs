@@ -474,6 +474,10 @@ public sealed class EditorController : Behaviour
     private Vector2? PositionOf(EditorTarget t)
     {
         var f = Editor.File;
+        // A problem about a whole list ("nodes: no trap pads") names no one object.
+        if (t.Index < 0 && t.Kind is not (EditorTargetKind.Base or EditorTargetKind.Route)) return null;
+        if (t.Kind == EditorTargetKind.Route && t.Index < 0) return null;
+        if (t.Kind == EditorTargetKind.Waypoint && t.Route < 0) return null;
         float[]? p = t.Kind switch
         {
             EditorTargetKind.Pad when t.Index < (f.Nodes?.Count ?? 0) => f.Nodes![t.Index]?.Position,

@@ -148,6 +148,8 @@ public class EditorSceneTests : IDisposable
         _game.Press(play);
         Assert.True(_game.StepUntil(() => LevelBuilder.PartsOf(World) != null, 2f));
         Assert.Equal(name, LevelBuilder.PartsOf(World)!.Hud.Title.Text);
+        // Every drawing of the level as it was being made went through, whatever the check said of it.
+        Assert.Empty(_game.Errors);
         Assert.Equal(3, PlayerStats.Gold >= 0 ? LevelBuilder.PartsOf(World)!.Nodes.Length : 0);
     }
 
