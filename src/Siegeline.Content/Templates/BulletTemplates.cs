@@ -74,6 +74,8 @@ public static class BulletTemplates
         Action<SceneObject> model, Template impact)
     {
         var values = Catalogue.Shipped[item].unit_Level[0];
+        // Made by every shot and gone at every hit. Nothing aims at a bullet or keeps one, so
+        // a spent one may fly again as soon as its contacts have ended.
         return new Template(name, root =>
         {
             if (tag.Length > 0) root.Tag = tag;
@@ -96,7 +98,8 @@ public static class BulletTemplates
                 }
             });
             UnitTemplates.AddLevelStats(root, item);
-        });
+        })
+        { Pooled = true, ReuseAfterSeconds = 0f };
     }
 
     private static void Trail(SceneObject model, Color smoke, Color flame)

@@ -11,6 +11,8 @@ namespace Siegeline.Content;
 /// </summary>
 public static class EffectTemplates
 {
+    // Every effect is pooled: a battle makes one at every hit and every death. Nothing aims at
+    // an effect or keeps one, so a finished one may play again at once.
     private static readonly Dictionary<string, Template> s_cache = new();
 
     private static Template Cached(string key, Func<Template> make)
@@ -56,7 +58,8 @@ public static class EffectTemplates
             var flash = Pivot(root, "Flash", V(0, 0.5f, 0));
             flash.AddComponent<PointLight>(l => { l.Color = colour; l.Intensity = 2.2f; l.Range = 2.4f; });
             root.AddComponent<Animator>(a => a.Controller = FlashController);
-        });
+        })
+        { Pooled = true, ReuseAfterSeconds = 0f };
     });
 
     /// <summary>Sparks where a bullet lands, in the colour of its kind.</summary>
@@ -83,7 +86,8 @@ public static class EffectTemplates
             var flash = Pivot(root, "Flash", Vector3.Zero);
             flash.AddComponent<PointLight>(l => { l.Color = colour; l.Intensity = 1.4f * size; l.Range = 1.4f * size; });
             root.AddComponent<Animator>(a => a.Controller = FlashController);
-        }));
+        })
+        { Pooled = true, ReuseAfterSeconds = 0f });
 
     /// <summary>
     /// The plasma burst: two green clouds that swell for a second (<see cref="Plasma_EFX"/>
@@ -114,7 +118,8 @@ public static class EffectTemplates
             f.timeThreshold = 1.1f;
             f.endTimer = 0f;
         });
-    }));
+    })
+    { Pooled = true, ReuseAfterSeconds = 0f });
 
     /// <summary>A trap going off: a ground flash and a ring of sparks the size of its blast.</summary>
     public static Template TrapBlast(string name, Color colour, Color core) => Cached("Blast_" + name, () => new Template(name, root =>
@@ -135,7 +140,8 @@ public static class EffectTemplates
         var flash = Pivot(root, "Flash", V(0, 0.4f, 0));
         flash.AddComponent<PointLight>(l => { l.Color = colour; l.Intensity = 3f; l.Range = 3.5f; });
         root.AddComponent<Animator>(a => a.Controller = FlashController);
-    }));
+    })
+    { Pooled = true, ReuseAfterSeconds = 0f });
 
     // The flash fades out in a fifth of a second, then switches off.
     private static readonly AnimatorController FlashController = new AnimatorController()

@@ -65,6 +65,8 @@ public static class EnemyTemplates
     public static Template Create(string kind, EnemyPaths? route)
     {
         var stats = StatsOf(kind);
+        // Pooled: the waves bring them by the dozen. The turrets aim at them, so a dead one
+        // only walks again after the engine's reuse delay has outlasted their searches.
         return new Template(kind, root =>
         {
             root.Tag = "Attackers";
@@ -96,7 +98,8 @@ public static class EnemyTemplates
             root.AddComponent<EnemyBinded>();
             // The walk plays on the model itself: the root's position belongs to the walking.
             model.AddComponent<Animator>(a => a.Controller = WalkController(kind));
-        });
+        })
+        { Pooled = true };
     }
 
     // ---- Models: the root stands on the ground and faces +Z, the way it walks. ----

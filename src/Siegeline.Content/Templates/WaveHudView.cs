@@ -20,24 +20,27 @@ public sealed class WaveHudView : Behaviour
 
     /// <summary>Whole seconds, rounded up, so "0 s" only shows in the frame the wave starts.</summary>
     public static string SecondsText(float seconds)
-        => "in " + ((int)MathF.Ceiling(MathF.Max(seconds, 0f))).ToString(CultureInfo.InvariantCulture) + " s";
+        => "in " + WholeSeconds(seconds).ToString(CultureInfo.InvariantCulture) + " s";
+
+    public static int WholeSeconds(float seconds) => (int)MathF.Ceiling(MathF.Max(seconds, 0f));
 
     protected override void Update() => Refresh();
 
     public void Refresh()
     {
         if (Waves == null) return;
-        if (WaveNumber != null) WaveNumber.Text = "Wave " + Waves.GetWaveNumber().ToString(CultureInfo.InvariantCulture);
+        // Written into the labels' own characters: this runs in every frame of a battle.
+        WaveNumber?.SetText("Wave ", Waves.GetWaveNumber());
         var gates = Waves.GetGates();
         for (var i = 0; i < Gates.Length; i++)
         {
             Gate_Preview? preview = null;
-            foreach (var g in gates)
-                if (g.gate == Gates[i]) preview = g;
+            for (var k = 0; k < gates.Count; k++)
+                if (gates[k].gate == Gates[i]) preview = gates[k];
             if (i < ListRows.Length) ListRows[i].Show(preview);
             if (i < GateLabels.Length) GateLabels[i].Show(preview);
         }
         if (CallButton != null) CallButton.Interactable = Waves.CanCallNextWave();
-        if (CallBonus != null) CallBonus.Text = "+" + Waves.GetCallBonus().ToString(CultureInfo.InvariantCulture);
+        CallBonus?.SetText("+", Waves.GetCallBonus());
     }
 }

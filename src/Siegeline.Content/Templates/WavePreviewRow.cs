@@ -23,9 +23,10 @@ public sealed class WavePreviewRow
                 var (icon, count) = Slots[n];
                 icon.SceneObject.Parent!.SetActive(true);
                 EnemyIcons.Style(icon, gate.kinds[n].Name);
-                count.Text = "x" + gate.counts[n].ToString(System.Globalization.CultureInfo.InvariantCulture);
+                count.SetText("x", gate.counts[n]);
             }
-            Seconds.Text = WaveHudView.SecondsText(gate.secondsToStart);
+            // As WaveHudView.SecondsText writes it, without a string each frame.
+            Seconds.SetText("in ", WaveHudView.WholeSeconds(gate.secondsToStart), " s");
         }
         else Seconds.Text = "-";
         for (var i = n; i < Slots.Length; i++) Slots[i].Icon.SceneObject.Parent!.SetActive(false);

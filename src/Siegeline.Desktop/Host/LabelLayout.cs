@@ -9,7 +9,8 @@ namespace Siegeline.Desktop.Host;
 /// </summary>
 internal sealed class LabelLayout
 {
-    public string Text = "";
+    public Label? Label;
+    public int TextVersion = -1;
     public float PixelSize;
     public float BoxWidth;
     public bool Wrap;
@@ -22,12 +23,14 @@ internal sealed class LabelLayout
     public float[] LineWidth = new float[4];
     public int Lines;
 
-    public bool Matches(string text, float pixelSize, float boxWidth, bool wrap, int fontKey)
-        => ReferenceEquals(text, Text) && pixelSize == PixelSize && fontKey == FontKey && wrap == Wrap && (!wrap || boxWidth == BoxWidth);
+    public bool Matches(Label label, float pixelSize, float boxWidth, bool wrap, int fontKey)
+        => ReferenceEquals(label, Label) && label.TextVersion == TextVersion && pixelSize == PixelSize && fontKey == FontKey && wrap == Wrap && (!wrap || boxWidth == BoxWidth);
 
-    public void Build(string text, float pixelSize, float boxWidth, bool wrap, int fontKey, in Font font, float spacing)
+    public void Build(Label label, float pixelSize, float boxWidth, bool wrap, int fontKey, in Font font, float spacing)
     {
-        Text = text;
+        Label = label;
+        TextVersion = label.TextVersion;
+        var text = label.TextSpan;
         PixelSize = pixelSize;
         BoxWidth = boxWidth;
         Wrap = wrap;
@@ -100,7 +103,7 @@ internal sealed class LabelLayout
         Lines++;
     }
 
-    private void Decode(string text)
+    private void Decode(ReadOnlySpan<char> text)
     {
         if (Codepoints.Length < text.Length) Codepoints = new int[Math.Max(text.Length, Codepoints.Length * 2)];
         var n = 0;

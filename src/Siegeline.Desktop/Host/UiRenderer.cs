@@ -208,13 +208,12 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawLabel(Label label, ScreenRect r, float scale)
     {
-        var text = label.Text;
-        if (string.IsNullOrEmpty(text)) return;
+        if (label.TextSpan.IsEmpty) return;
         var px = label.FontSize * scale;
         if (px < 1f || label.Color.A <= 0f) return;
         var font = _fonts.Get(px, out var key, out var spacing);
         var layout = _layouts.GetOrCreateValue(label);
-        if (!layout.Matches(text, px, r.Width, label.Wrap, key)) layout.Build(text, px, r.Width, label.Wrap, key, font, spacing);
+        if (!layout.Matches(label, px, r.Width, label.Wrap, key)) layout.Build(label, px, r.Width, label.Wrap, key, font, spacing);
 
         var lineHeight = MathF.Round(px * 1.18f);
         var blockHeight = lineHeight * (layout.Lines - 1) + px;

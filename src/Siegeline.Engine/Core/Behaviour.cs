@@ -74,6 +74,11 @@ public abstract class Behaviour
 
     /// <summary>Starts a timed routine owned by this component. Its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+    /// <summary>
+    /// Starts a timed routine that nobody will stop by hand (it ends by itself or with its
+    /// owner): no handle is given out, so the engine reuses its bookkeeping for the next one.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => World.Routines.Run(this, routine);
     public void StopRoutine(Routine? routine) { if (routine != null) RoutineRunner.Stop(routine); }
     public void StopAllRoutines() => World.Routines.StopAll(this);
 

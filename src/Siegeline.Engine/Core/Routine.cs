@@ -17,7 +17,20 @@ public sealed class Routine : IWait
         _stack.Push(body);
     }
 
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+    /// <summary>Started without a handle to anyone, so the runner may reuse it once it is finished.</summary>
+    internal bool Reusable;
+
+    /// <summary>A finished routine that nobody holds, made to run a new body.</summary>
+    internal void Reuse(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        IsFinished = false;
+        Waiting = null;
+        ResumeFrame = 0;
+        _stack.Clear();
+        _stack.Push(body);
+    }
     public bool IsFinished { get; internal set; }
     internal IWait? Waiting;
     internal int ResumeFrame;

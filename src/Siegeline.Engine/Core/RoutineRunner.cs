@@ -7,6 +7,7 @@ public sealed class RoutineRunner
 {
     private readonly World _world;
     private readonly List<Routine> _routines = new();
+    private readonly Stack<Routine> _spare = new();
 
     internal RoutineRunner(World world) => _world = world;
 
@@ -19,6 +20,23 @@ public sealed class RoutineRunner
         // The first step runs inside the call that starts the routine.
         r.Advance(_world);
         return r;
+    }
+
+    /// <summary>Starts a routine that no one gets a handle to: its bookkeeping is reused once it ends.</summary>
+    internal void Run(Behaviour owner, IEnumerator body)
+    {
+        Routine r;
+        if (_spare.Count > 0)
+        {
+            r = _spare.Pop();
+            r.Reuse(owner, body);
+        }
+        else
+        {
+            r = new Routine(owner, body) { Reusable = true };
+        }
+        _routines.Add(r);
+        r.Advance(_world);
     }
 
     internal static void Stop(Routine r) => r.IsFinished = true;
@@ -40,6 +58,13 @@ public sealed class RoutineRunner
             if (r.Waiting != null && !r.Waiting.IsDone(_world)) continue;
             r.Advance(_world);
         }
-        _routines.RemoveAll(static r => r.IsFinished);
+        var w = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsFinished) { _routines[w++] = r; continue; }
+            if (r.Reusable && _spare.Count < 256) _spare.Push(r);
+        }
+        _routines.RemoveRange(w, _routines.Count - w);
     }
 }

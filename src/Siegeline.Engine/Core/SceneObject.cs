@@ -26,7 +26,7 @@ public sealed class SceneObject
         Transform.SetParent(parent.Transform);
     }
 
-    public int Id { get; }
+    public int Id { get; private set; }
     public string Name { get; set; }
     public Transform Transform { get; }
     public World? World { get; internal set; }
@@ -41,6 +41,14 @@ public sealed class SceneObject
     internal int TagSlot = -1;
     /// <summary>Registered colliders on this object: a move of its transform concerns the physics grid.</summary>
     internal int ColliderCount;
+    /// <summary>The pooled tree this object is the root of; it survives the object's resets.</summary>
+    [KeptWhenPooled]
+    internal PooledTree? PoolTree;
+
+    internal List<Behaviour> ComponentList => _components;
+
+    /// <summary>A reused object is a new one to everything that tells objects apart by identity.</summary>
+    internal void TakeNewId() => Id = Interlocked.Increment(ref s_nextId);
 
     public string Tag
     {

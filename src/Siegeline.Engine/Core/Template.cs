@@ -19,6 +19,21 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Its destroyed objects are kept and handed out again by the next creation, reset to the
+    /// state this template builds: for what a battle creates and destroys by the hundred.
+    /// </summary>
+    public bool Pooled { get; init; }
+
+    /// <summary>
+    /// Game time a destroyed object of a pooled template waits before it is handed out again.
+    /// Game code learns that something it aims at is gone by asking whether it still exists,
+    /// and a reused object exists again; the default outlasts the twice-a-second target
+    /// searches. What nothing ever aims at or keeps (bullets, impact effects) can say 0.
+    /// It always waits two frames, so its contacts have ended and its start calls have passed.
+    /// </summary>
+    public float ReuseAfterSeconds { get; init; } = 1f;
+
     /// <summary>The detached tree; nothing of it runs until it is attached to a world.</summary>
     public SceneObject Build()
     {

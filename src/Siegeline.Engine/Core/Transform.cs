@@ -25,6 +25,7 @@ public sealed class Transform
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
+    internal List<Transform> ChildList => _children;
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The topmost ancestor (itself for a root).</summary>

@@ -23,7 +23,10 @@ public sealed class World
     private int _updateHoles;
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
-    private readonly List<(SceneObject Obj, float At)> _delayedDestroys = new();
+    // The identity is kept with the object: a pooled object destroyed early and handed out
+    // again is a new object, which an old delayed destruction must not take.
+    private readonly List<(SceneObject Obj, float At, int Id)> _delayedDestroys = new();
+    private readonly Dictionary<Template, TemplatePool> _pools = new();
     private readonly Dictionary<Type, object> _registries = new();
     private readonly List<SceneObject> _scratchObjects = new();
     // Tree walks nest (an enabling call may show or destroy another tree), so each walk
@@ -168,7 +171,7 @@ public sealed class World
 
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var root = template.Build();
+        var root = Build(template);
         if (parent != null)
         {
             // The local values that put it at the world place under this parent are set before
@@ -188,7 +191,63 @@ public sealed class World
     }
 
     /// <summary>Creates an object at the template's own position and rotation.</summary>
-    public SceneObject Instantiate(Template template) => Add(template.Build());
+    public SceneObject Instantiate(Template template) => Add(Build(template));
+
+    /// <summary>A detached tree of the template: a reset one from its pool when it is pooled and one is waiting.</summary>
+    private SceneObject Build(Template template)
+    {
+        if (!template.Pooled) return template.Build();
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new TemplatePool(template);
+            _pools[template] = pool;
+        }
+        var reused = pool.Take(FrameCount, GameTime);
+        if (reused != null)
+        {
+            reused.Restore();
+            return reused.Root;
+        }
+        var root = template.Build();
+        if (pool.Disabled) return root;
+        var tree = PooledTree.Capture(pool, root, out var reason);
+        // The first time, a second build shows that the trees own what a reset empties.
+        if (tree != null && pool.Built == 0)
+        {
+            var twin = PooledTree.Capture(pool, template.Build(), out reason);
+            reason ??= tree.DiffersFrom(twin!);
+            if (reason == null)
+            {
+                pool.AddSpare(twin!);
+                pool.Built++;
+            }
+            else
+            {
+                tree = null;
+            }
+        }
+        if (tree == null)
+        {
+            pool.Disabled = true;
+            root.PoolTree = null;
+            Logger.Error($"Template '{template.Name}' is marked as pooled but its objects cannot be reset ({reason}); it builds new objects instead.");
+            return root;
+        }
+        // The pool grows ahead of the battle, as a list grows ahead of its items: a crowd that
+        // keeps getting larger then builds a little more now and then instead of one object
+        // in every frame that outdoes its largest size so far.
+        var spares = pool.Built / 2;
+        for (var i = 0; i < spares; i++)
+        {
+            var spare = PooledTree.Capture(pool, template.Build(), out _);
+            if (spare != null) pool.AddSpare(spare);
+        }
+        pool.Built += 1 + spares;
+        return root;
+    }
+
+    /// <summary>Destroyed trees of a pooled template waiting to be reused (for tests and benchmarks).</summary>
+    public int PooledWaiting(Template template) => _pools.TryGetValue(template, out var p) ? p.Waiting : 0;
 
     /// <summary>Destroys an object and its children at the end of the frame, or after a delay of game time.</summary>
     public void Destroy(SceneObject obj, float delay = 0f)
@@ -196,7 +255,7 @@ public sealed class World
         if (obj.IsDestroyed) return;
         if (delay > 0f)
         {
-            _delayedDestroys.Add((obj, GameTime + delay));
+            _delayedDestroys.Add((obj, GameTime + delay, obj.Id));
             return;
         }
         if (obj.DestroyRequested) return;
@@ -342,6 +401,8 @@ public sealed class World
             if (!r.KeepAcrossLoads) _scratchObjects.Add(r);
         foreach (var r in _scratchObjects) DestroyNow(r);
         _delayedDestroys.RemoveAll(d => d.Obj.IsDestroyed);
+        // What waits in the pools belongs to the scene that went (enemies walk its routes).
+        _pools.Clear();
         ActiveSceneIndex = buildIndex;
         if (!Scenes.Contains(buildIndex)) return;
         var before = CompactRoots().Count;
@@ -438,8 +499,8 @@ public sealed class World
         {
             for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
-                var (obj, at) = _delayedDestroys[i];
-                if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                var (obj, at, id) = _delayedDestroys[i];
+                if (obj.IsDestroyed || obj.Id != id) { _delayedDestroys.RemoveAt(i); continue; }
                 if (GameTime >= at)
                 {
                     _delayedDestroys.RemoveAt(i);
@@ -713,6 +774,11 @@ public sealed class World
             if (parent != null) obj.Transform.DetachForDestroy();
             else RemoveRoot(obj);
             for (var k = 0; k < all.Count; k++) all[k].IsDestroyed = true;
+            for (var k = 0; k < all.Count; k++)
+            {
+                var tree = all[k].PoolTree;
+                if (tree != null && !tree.Pool.Disabled) tree.Pool.Return(tree, FrameCount, GameTime);
+            }
         }
         finally
         {

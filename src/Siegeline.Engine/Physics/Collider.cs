@@ -13,7 +13,10 @@ public abstract class Collider : Behaviour
 
     private Vector3 _center;
 
-    public int Id { get; } = Interlocked.Increment(ref s_nextId);
+    public int Id { get; private set; } = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>A reused collider is a new one to the contacts and queries, which order by identity.</summary>
+    internal void TakeNewId() => Id = Interlocked.Increment(ref s_nextId);
     public bool IsTrigger { get; set; }
 
     public Vector3 Center

@@ -28,13 +28,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public Color Scaled(float f) => new(R * f, G * f, B * f, A);
 
     /// <summary>"#rrggbb" or "#rrggbbaa".</summary>
+    // Read without making strings: views restyle their icons from these in every frame.
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
+        var s = hex.AsSpan().TrimStart('#');
         if (s.Length != 6 && s.Length != 8) throw new FormatException($"'{hex}' is not a colour.");
-        float Byte(int i) => int.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
-        return new Color(Byte(0), Byte(2), Byte(4), s.Length == 8 ? Byte(6) : 1f);
+        return new Color(HexByte(s, 0), HexByte(s, 2), HexByte(s, 4), s.Length == 8 ? HexByte(s, 6) : 1f);
     }
+
+    private static float HexByte(ReadOnlySpan<char> s, int i) => int.Parse(s.Slice(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 

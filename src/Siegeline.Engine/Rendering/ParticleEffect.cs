@@ -8,6 +8,8 @@ namespace Siegeline.Engine;
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
+    // Its size is checked against MaxParticles on every play, and nothing past the count is read.
+    [KeptWhenPooled]
     private Particle[] _particles = Array.Empty<Particle>();
     private float _emitDebt;
     private float _elapsed;

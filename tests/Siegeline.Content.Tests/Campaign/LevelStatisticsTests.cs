@@ -51,7 +51,8 @@ public class LevelStatisticsTests : CampaignTest
         var spent = 2 * UnitKinds.Cannon.Cost + UnitKinds.LaserBeamer.Cost + UnitKinds.GoldGenerator.Cost + UnitKinds.Mine.Cost;
 
         // Watched independently: every enemy's health from frame to frame, and how it left.
-        var health = new Dictionary<Enemy, float>();
+        // By identity number: enemies are pooled, and a reused object is a new enemy with a new number.
+        var health = new Dictionary<int, (Enemy Enemy, float Health)>();
         var dealt = 0f;
         var kills = new Dictionary<string, int>();
         var killGold = 0;
@@ -72,14 +73,14 @@ public class LevelStatisticsTests : CampaignTest
                 continue;
             }
             foreach (var e in World.FindAll<Enemy>())
-                health.TryAdd(e, e.currentEnemyHealth > 0 ? e.currentEnemyHealth : e.enemyHealth);
+                health.TryAdd(e.SceneObject.Id, (e, e.currentEnemyHealth > 0 ? e.currentEnemyHealth : e.enemyHealth));
             Step();
-            foreach (var (e, was) in health.ToArray())
+            foreach (var (id, (e, was)) in health.ToArray())
             {
                 if (was <= 0f) continue;
                 var now = e.IsDead ? 0f : MathF.Max(e.currentEnemyHealth, 0f);
                 dealt += was - now;
-                health[e] = now;
+                health[id] = (e, now);
                 if (e.IsDead)
                 {
                     kills[e.Name] = kills.GetValueOrDefault(e.Name) + 1;

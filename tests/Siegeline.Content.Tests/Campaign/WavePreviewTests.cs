@@ -23,7 +23,8 @@ public class WavePreviewTests : CampaignTest
         var starts = spawners.ToDictionary(s => s, _ => new List<float>());
         // Enemies each spawner created in each of its waves (index 0 is its first).
         var made = spawners.ToDictionary(s => s, _ => new List<int>());
-        var seen = World.FindAll<Enemy>().Select(e => e.SceneObject).ToHashSet();
+        // By identity number: enemies are pooled, and a reused object is a new enemy with a new number.
+        var seen = World.FindAll<Enemy>().Select(e => e.SceneObject.Id).ToHashSet();
         var promises = new List<Promise>();
         var frames = (int)(seconds / Frame);
         for (var f = 0; f < frames; f++)
@@ -50,7 +51,7 @@ public class WavePreviewTests : CampaignTest
             }
             foreach (var e in World.FindAll<Enemy>())
             {
-                if (!seen.Add(e.SceneObject)) continue;
+                if (!seen.Add(e.SceneObject.Id)) continue;
                 var s = spawnerOf(e.SceneObject) ?? throw new Xunit.Sdk.XunitException($"no spawner makes '{e.Name}'");
                 made[s][^1]++;
             }

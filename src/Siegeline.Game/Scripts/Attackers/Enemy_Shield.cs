@@ -121,17 +121,61 @@ public class Enemy_Shield : Behaviour
         if (shieldBarDelay <= 0f) ShieldBarVisibility(false);
     }
 
-    private IEnumerator ShieldHitEffect()
+    // Every anti-shield hit pulses the shield, several at once when hits come close together;
+    // the pulses are kept and played again rather than made anew for each hit.
+    private static readonly Stack<ShieldPulse> s_idlePulses = new();
+
+    private ShieldPulse ShieldHitEffect()
     {
-        Transform.LocalScale = new Vector3(PulseScale);
-        yield return new WaitRealSeconds(sizeChangeDelay);
-        Transform.LocalScale = new Vector3(NormalScale);
+        var pulse = s_idlePulses.Count > 0 ? s_idlePulses.Pop() : new ShieldPulse();
+        pulse.Begin(this);
+        return pulse;
+    }
+
+    /// <summary>Shrinks the shield a little, waits sizeChangeDelay of real time, and puts it back.</summary>
+    private sealed class ShieldPulse : IEnumerator
+    {
+        private readonly WaitRealSeconds _wait = new(0f);
+        private Enemy_Shield _shield;
+        private int _step;
+
+        public object Current { get; private set; }
+
+        public void Begin(Enemy_Shield shield)
+        {
+            _shield = shield;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _shield.Transform.LocalScale = new Vector3(PulseScale);
+                    Current = _wait.For(_shield.sizeChangeDelay);
+                    _step = 1;
+                    return true;
+                case 1:
+                    _shield.Transform.LocalScale = new Vector3(NormalScale);
+                    Current = null;
+                    _shield = null;
+                    _step = 2;
+                    s_idlePulses.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         var tag = other.SceneObject.Tag;
         if ((tag == "AS_Bullet" || tag == "AS_Auto_Bullet" || tag == "SD_Bullet") && shieldOn)
-            StartRoutine(ShieldHitEffect());
+            RunRoutine(ShieldHitEffect());
     }
 }

@@ -43,6 +43,11 @@ public class WaveSpawner : Behaviour
         countDown = MathF.Max(countDown - Time.DeltaTime, 0f);
     }
 
+    // The wave routines are kept and run again: a battle starts a wave every few seconds,
+    // and each made a routine and a wait per enemy. One that is still running when the next
+    // wave starts is left alone, so overlapping waves each keep their own counter.
+    private readonly Stack<WaveRoutine> _idleWaves = new();
+
     /// <summary>
     /// Seconds until the next wave starts: it starts in the first frame after the countdown
     /// has run down. +infinity for a spawner that will start none (no mode, or the level is over).
@@ -79,9 +84,9 @@ public class WaveSpawner : Behaviour
     private void HandleSpawning()
     {
         wavesStarted++;
-        if (EnemySpawner_Single) StartRoutine(SpawnWave_Single());
-        else if (EnemySpawner_Static) StartRoutine(SpawnWave_Static());
-        else if (EnemySpawner_Incrementer) StartRoutine(SpawnWave_Incrementer());
+        if (EnemySpawner_Single) RunRoutine(SpawnWave_Single());
+        else if (EnemySpawner_Static) RunRoutine(SpawnWave_Static());
+        else if (EnemySpawner_Incrementer) RunRoutine(SpawnWave_Incrementer());
     }
 
     // Enemies are roots of their own: contacts with the base and with shields exist only
@@ -89,30 +94,89 @@ public class WaveSpawner : Behaviour
     private void SpawnEnemy()
         => Instantiate(enemyPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
 
-    private IEnumerator SpawnWave_Single()
-    {
-        SpawnEnemy();
-        yield return null;
-    }
+    /// <summary>Spawn one enemy; wait one frame; end.</summary>
+    private WaveRoutine SpawnWave_Single() => Wave(WaveKind.Single);
 
-    private IEnumerator SpawnWave_Static()
-    {
-        for (var i = 0; i < enemiesPerWave; i++)
-        {
-            SpawnEnemy();
-            yield return new WaitSeconds(enemySpawnDelay);
-        }
-    }
+    /// <summary>enemiesPerWave times: spawn one enemy, wait enemySpawnDelay.</summary>
+    private WaveRoutine SpawnWave_Static() => Wave(WaveKind.Static);
 
     // waveIndex is re-read at every test, also after the last wait: a wave that started in
     // the meantime makes a running one spawn up to the new count too.
-    private IEnumerator SpawnWave_Incrementer()
+    private WaveRoutine SpawnWave_Incrementer() => Wave(WaveKind.Incrementer);
+
+    private WaveRoutine Wave(WaveKind kind)
     {
-        waveIndex += 1;
-        for (var i = 0; i < waveIndex; i++)
+        var w = _idleWaves.Count > 0 ? _idleWaves.Pop() : new WaveRoutine(this);
+        w.Begin(kind);
+        return w;
+    }
+
+    private enum WaveKind { Single, Static, Incrementer }
+
+    /// <summary>
+    /// One wave's routine, written out as the steps a timed routine resumes: spawn, wait,
+    /// count, test. It goes back to its spawner when it has run to its end.
+    /// </summary>
+    private sealed class WaveRoutine(WaveSpawner spawner) : IEnumerator
+    {
+        private readonly WaitSeconds _wait = new(0f);
+        private WaveKind _kind;
+        private int _i;
+        private int _step;
+
+        public object Current { get; private set; }
+
+        public void Begin(WaveKind kind)
         {
-            SpawnEnemy();
-            yield return new WaitSeconds(enemySpawnDelay);
+            _kind = kind;
+            _i = 0;
+            _step = 0;
+            Current = null;
         }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    if (_kind == WaveKind.Single)
+                    {
+                        spawner.SpawnEnemy();
+                        Current = null;
+                        _step = 2;
+                        return true;
+                    }
+                    if (_kind == WaveKind.Incrementer) spawner.waveIndex += 1;
+                    _i = 0;
+                    return Loop();
+                case 1:
+                    _i++;
+                    return Loop();
+                case 2:
+                    return End();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Loop()
+        {
+            var count = _kind == WaveKind.Static ? spawner.enemiesPerWave : spawner.waveIndex;
+            if (_i >= count) return End();
+            spawner.SpawnEnemy();
+            Current = _wait.For(spawner.enemySpawnDelay);
+            _step = 1;
+            return true;
+        }
+
+        private bool End()
+        {
+            Current = null;
+            _step = 3;
+            spawner._idleWaves.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -87,16 +87,20 @@ public class Wave_Handler : Behaviour
     public int GetCallBonus()
     {
         var bonus = 0;
-        foreach (var g in GetGates())
-            if (g.HasWave) bonus += (int)MathF.Floor(g.secondsToStart) * goldPerSecondSaved;
+        // Indexed, not enumerated: an enumerator of the read-only list is an allocation, and the
+        // interface asks for this every frame.
+        var gates = GetGates();
+        for (var i = 0; i < gates.Count; i++)
+            if (gates[i].HasWave) bonus += (int)MathF.Floor(gates[i].secondsToStart) * goldPerSecondSaved;
         return bonus;
     }
 
     public bool CanCallNextWave()
     {
         if (GamePlay_Manager.gameOver || GamePlay_Manager.gameWon) return false;
-        foreach (var g in GetGates())
-            if (g.HasWave) return true;
+        var gates = GetGates();
+        for (var i = 0; i < gates.Count; i++)
+            if (gates[i].HasWave) return true;
         return false;
     }
 

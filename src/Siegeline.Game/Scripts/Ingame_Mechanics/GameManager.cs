@@ -95,8 +95,18 @@ public class GameManager : Behaviour
 
     private void SetGoldTextsValues()
     {
-        if (current_Gold_Text != null) current_Gold_Text.Text = PlayerStats.Gold.ToString(CultureInfo.InvariantCulture);
-        if (total_Gold_Text != null) total_Gold_Text.Text = PlayerStats._TotalGold.ToString(CultureInfo.InvariantCulture);
+        ShowCount(current_Gold_Text, PlayerStats.Gold);
+        ShowCount(total_Gold_Text, PlayerStats._TotalGold);
+    }
+
+    // Written into the label's own characters, which only change when the value does: this
+    // runs in every frame of a battle, and a string a frame was garbage a frame.
+    private static void ShowCount(Label label, int value)
+    {
+        if (label == null) return;
+        Span<char> text = stackalloc char[16];
+        value.TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        label.SetText(text[..n]);
     }
 
     private void PlayGoldConversion_SFX() => OnClick_PlayGoldConversion?.Invoke();

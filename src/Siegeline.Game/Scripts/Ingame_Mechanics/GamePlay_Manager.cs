@@ -21,6 +21,18 @@ public class GamePlay_Manager : Behaviour
     public float timeElapsedthreshold = 2f;
     public static bool isNotEnoughGoldTextOn;
 
+    // The display reads the same on every machine: a decimal point, and a plain minus
+    // when several enemies at once take the lives below zero. The text is written into the
+    // label's own characters, which only change (and are only measured again) when the value
+    // does, so a battle frame makes no strings.
+    private static void ShowCount(Label label, int value)
+    {
+        if (label == null) return;
+        Span<char> text = stackalloc char[16];
+        value.TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        label.SetText(text[..n]);
+    }
+
     public static bool GetGameOver() => gameOver;
     public static bool GetGameWon() => gameWon;
     public static float GetSurvivalTimerResults() => survivalTimer;
@@ -51,17 +63,20 @@ public class GamePlay_Manager : Behaviour
             notEnoughGold?.SetActive(false);
             // The top bar stays in view over the won screen, whose conversion empties the
             // gold: it has to say the same as the screen.
-            if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString(CultureInfo.InvariantCulture);
+            ShowCount(GoldCountText, PlayerStats.Gold);
             return;
         }
 
-        // The display reads the same on every machine: a decimal point, and a plain minus
-        // when several enemies at once take the lives below zero. The countdown stops at zero:
-        // the frame that ends it may overshoot.
-        var inv = CultureInfo.InvariantCulture;
-        if (GoldCountText != null) GoldCountText.Text = PlayerStats.Gold.ToString(inv);
-        if (healthCountText != null) healthCountText.Text = PlayerStats.Lives.ToString(inv);
-        if (TimerCountText != null) TimerCountText.Text = string.Format(inv, "{0:00.00}", MathF.Max(0f, masterTimer));
+        // The countdown stops at zero: the frame that ends it may overshoot.
+        ShowCount(GoldCountText, PlayerStats.Gold);
+        ShowCount(healthCountText, PlayerStats.Lives);
+        if (TimerCountText != null)
+        {
+            // Room for the longest number a float can hold.
+            Span<char> text = stackalloc char[64];
+            MathF.Max(0f, masterTimer).TryFormat(text, out var n, "00.00", CultureInfo.InvariantCulture);
+            TimerCountText.SetText(text[..n]);
+        }
 
         if (masterTimer <= 0f) gameWon = true;
         else if (PlayerStats.Lives <= 0) gameOver = true;
