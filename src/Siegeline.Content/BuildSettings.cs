@@ -18,6 +18,9 @@ public static partial class BuildSettings
     public const int FirstLevelIndex = 3;
 
     public const string SettingsFileName = "settings.json";
+    /// <summary>A settings file holds four short values; anything larger is not one.</summary>
+    public const int MaxSettingsBytes = 64 * 1024;
+    public const int MaxAddressLength = 2048;
 
     public static string AppIdentifier { get; set; } = "com.siegeline.game";
 
@@ -68,6 +71,12 @@ public static partial class BuildSettings
         string text;
         try
         {
+            var size = new FileInfo(path).Length;
+            if (size > MaxSettingsBytes)
+            {
+                log.Error($"The settings file {path} is {size} bytes, more than the {MaxSettingsBytes} a settings file may have; the build's defaults are used.");
+                return values;
+            }
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -94,8 +103,16 @@ public static partial class BuildSettings
                 log.Error($"The settings file {path} must hold one JSON object of settings; the build's defaults are used.");
                 return values;
             }
+            var unknown = new List<string>();
+            var unknownCount = 0;
             foreach (var member in doc.RootElement.EnumerateObject())
             {
+                if (!Known.Contains(member.Name))
+                {
+                    // Said once for all of them: a file of many stray keys must not fill the log.
+                    if (++unknownCount <= 5) unknown.Add(member.Name);
+                    continue;
+                }
                 if (member.Value.ValueKind != JsonValueKind.String)
                 {
                     log.Error($"The setting \"{member.Name}\" in {path} must be a text; it is ignored.");
@@ -109,25 +126,44 @@ public static partial class BuildSettings
                         else log.Error($"The setting \"appIdentifier\" in {path} is not a package name such as com.example.game; it is ignored.");
                         break;
                     case "privacyAddress":
-                        if (v.Length == 0 || UrlSafety.IsWebAddress(v)) values = values with { PrivacyAddress = v };
-                        else log.Error($"The setting \"privacyAddress\" in {path} is not an http or https address; it is ignored.");
+                        if (Address(v, "privacyAddress", path, log)) values = values with { PrivacyAddress = v };
                         break;
                     case "adConfigBaseAddress":
-                        if (v.Length == 0 || UrlSafety.IsWebAddress(v)) values = values with { AdConfigBaseAddress = v };
-                        else log.Error($"The setting \"adConfigBaseAddress\" in {path} is not an http or https address; it is ignored.");
+                        if (Address(v, "adConfigBaseAddress", path, log)) values = values with { AdConfigBaseAddress = v };
                         break;
                     case "mainActivityClass":
                         if (JavaName().IsMatch(v)) values = values with { MainActivityClass = v };
                         else log.Error($"The setting \"mainActivityClass\" in {path} is not a fully-qualified class name; it is ignored.");
                         break;
-                    default:
-                        log.Info($"The settings file {path} has an unknown setting \"{member.Name}\"; it is ignored.");
-                        break;
                 }
+            }
+            if (unknownCount > 0)
+            {
+                var names = string.Join(", ", unknown.Select(n => $"\"{Shorten(n)}\""));
+                var more = unknownCount > unknown.Count ? $" and {unknownCount - unknown.Count} more" : "";
+                log.Info(unknownCount == 1
+                    ? $"The settings file {path} has an unknown setting {names}; it is ignored."
+                    : $"The settings file {path} has {unknownCount} unknown settings ({names}{more}); they are ignored.");
             }
         }
         return values;
     }
+
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal) { "appIdentifier", "privacyAddress", "adConfigBaseAddress", "mainActivityClass" };
+
+    private static bool Address(string v, string name, string path, Logger log)
+    {
+        if (v.Length > MaxAddressLength)
+        {
+            log.Error($"The setting \"{name}\" in {path} is {v.Length} characters long, more than the {MaxAddressLength} an address may have; it is ignored.");
+            return false;
+        }
+        if (v.Length == 0 || UrlSafety.IsWebAddress(v)) return true;
+        log.Error($"The setting \"{name}\" in {path} is not an http or https address; it is ignored.");
+        return false;
+    }
+
+    private static string Shorten(string name) => name.Length <= 40 ? name : name[..40] + "...";
 
     // A dotted Java name: package names and class names alike.
     [GeneratedRegex(@"^[A-Za-z_][A-Za-z0-9_]*(\.[A-Za-z_][A-Za-z0-9_]*)+$")]

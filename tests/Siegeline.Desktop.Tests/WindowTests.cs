@@ -55,6 +55,20 @@ public sealed class WindowTests : IClassFixture<VirtualScreen>, IDisposable
     }
 
     [Fact]
+    public void The_stored_window_size_opens_the_window_and_an_out_of_range_option_is_clamped_with_a_log_line()
+    {
+        File.WriteAllText(Path.Combine(_dir, PreferenceStore.FileName), "{ \"sl.windowSize\": 0, \"sl.uiScale\": 900, \"sl.fpsCap\": 30 }");
+        var shot = Path.Combine(_dir, "stored.png");
+        var (code, output) = GameRun.Complete(_screen.Display, TimeSpan.FromSeconds(90),
+            "--test-scene", TestScenes.Colours, "--frames", "30", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(code == 0, $"exit code {code}; output:\n{output}");
+        Assert.Equal((1024, 576), (Png.Load(shot).Width, Png.Load(shot).Height));
+        Assert.Contains("Preference sl.uiScale = 900 is outside 75 to 150; using 150.", output);
+        // Read, never rewritten: the file still holds what the player (or an editor) left there.
+        Assert.Contains("900", File.ReadAllText(Path.Combine(_dir, PreferenceStore.FileName)));
+    }
+
+    [Fact]
     public void A_real_click_on_the_button_and_a_real_Esc_change_the_next_frame()
     {
         // Started elsewhere than its data directory: F12 must write nowhere but the data directory.

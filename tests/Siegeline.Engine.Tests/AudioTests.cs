@@ -30,6 +30,24 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
+    public void Finished_voices_are_let_go_so_hours_without_sound_hold_no_more_than_a_minute()
+    {
+        var source = Source();
+        var click = Clip("UI_Click_Menu", 0.05f);
+        for (var i = 0; i < 40_000; i++)
+        {
+            source.PlayOneShot(click);
+            if (i % 8 == 0) Step();
+        }
+        Step(10);
+
+        Assert.Equal(0, _device.VoiceCount);
+        Assert.Equal(0, source.OneShotCount);
+        Assert.InRange(_device.Started.Count, 1, NullAudioDevice.HistoryLength);
+        Assert.Equal("UI_Click_Menu", _device.Started[^1]);
+    }
+
+    [Fact]
     public void Sound_plays_on_real_time_so_a_pause_does_not_hold_it()
     {
         var s = Source(Clip("UI_Click_Menu", 0.25f));

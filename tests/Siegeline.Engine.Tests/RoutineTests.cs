@@ -186,6 +186,49 @@ public class RoutineTests : EngineTest
         Assert.Contains(Errors, e => e.Contains("routine failure"));
     }
 
+    private sealed class BeginThrows : IWait
+    {
+        public void Begin(World world) => throw new InvalidOperationException("wait start failure");
+        public bool IsDone(World world) => true;
+    }
+
+    [Theory]
+    [InlineData("condition")]
+    [InlineData("start")]
+    public void A_wait_that_throws_ends_its_routine_and_every_frame_runs_to_its_end(string where)
+    {
+        var dir = new TempDirectory();
+        try
+        {
+            NewWorld(new SceneList(new[] { new SceneEntry("first", _ => { }), new SceneEntry("second", _ => { }) }), dir.Path);
+            var host = NewHost();
+            IEnumerator Waits()
+            {
+                yield return where == "condition" ? new WaitUntil(() => throw new InvalidOperationException("wait failure")) : new BeginThrows();
+            }
+            var bad = host.StartRoutine(Waits());
+            var log = new StepLog();
+            host.StartRoutine(Recording(log, null, null));
+
+            Step(2);
+            // What the end of a frame does still happens: the scene load and the preferences' write.
+            World.Preferences.SetInt("probe", 7);
+            World.LoadScene(1);
+            Step(600);
+
+            Assert.True(bad.IsFinished);
+            Assert.True(log.Ended);
+            Assert.Equal(602, World.FrameCount);
+            Assert.Equal(1, World.ActiveSceneIndex);
+            Assert.Contains("\"probe\": 7", File.ReadAllText(dir.File(PreferenceStore.FileName)));
+            Assert.Single(Errors, e => e.Contains("wait") && e.Contains("failure"));
+        }
+        finally
+        {
+            dir.Dispose();
+        }
+    }
+
     private sealed class FakeWeb : IWebTransport
     {
         public readonly TaskCompletionSource<string> Reply = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -24,6 +24,12 @@ public sealed class GameHost : IGameHost
     private string? _pendingScreenshot;
     private int? _quitCode;
     private volatile bool _interrupted;
+    private int _failingFrames;
+    private string? _lastFrameError;
+
+    /// <summary>Frames in a row that may end in the same error before the run gives up.</summary>
+    public const int FailingFramesLimit = 120;
+    public const int FrameFailureExit = 1;
 
     private GameHost(HostOptions options, World world, string dataDirectory)
     {
@@ -49,49 +55,52 @@ public sealed class GameHost : IGameHost
 
     public void Quit(int exitCode = 0) => _quitCode = exitCode;
 
-    /// <summary>Creates the world the options describe (nothing loaded yet).</summary>
+    /// <summary>
+    /// Creates the world the options describe (nothing loaded yet). Throws
+    /// <see cref="DataDirectoryInUseException"/>, having touched no file, when another copy of
+    /// the game runs on the same data directory.
+    /// </summary>
     public static GameHost Create(HostOptions options)
     {
         var dataDir = AppPaths.ResolveDataDirectory(options.DataDirectory);
         Directory.CreateDirectory(dataDir);
-        var logPath = Path.Combine(dataDir, "siegeline.log");
-        RotateLog(logPath);
-        var fileLog = new FileLogSink(logPath);
-        // First, so every run's lines in the log start with what produced them.
-        fileLog.Write(new LogEntry(LogLevel.Info, $"{AppVersion.Banner} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}) started"));
-        var scenes = options.TestScene != null ? TestScenes.CreateSceneList(options.TestScene) : BuildSettings.CreateSceneList();
-        var world = new World(new WorldOptions
-        {
-            Scenes = scenes,
-            DataDirectory = dataDir,
-            Seed = options.Seed,
-            DevKeys = options.DevKeys,
-            AppIdentifier = BuildSettings.AppIdentifier,
-            LogSinks = new ILogSink[] { new ConsoleLogSink(), fileLog },
-        });
-        // The player's stored window and interface options, then what the command line asks.
-        GameOptions.ApplyStored(world);
-        if (options.SizeGiven)
-        {
-            world.Display.SetWindowSize(options.Width, options.Height);
-            world.Display.Fullscreen = false;
-        }
-        if (options.Fullscreen) world.Display.Fullscreen = true;
-        var host = new GameHost(options, world, dataDir);
-        host._disposables.Add(fileLog);
-        return host;
-    }
-
-    /// <summary>Keeps one previous log beside the current one, so the file never grows without bound.</summary>
-    private static void RotateLog(string path)
-    {
+        var dirLock = DataDirectoryLock.TryTake(dataDir) ?? throw new DataDirectoryInUseException(dataDir);
         try
         {
-            if (File.Exists(path) && new FileInfo(path).Length > 2_000_000) File.Move(path, path + ".1", overwrite: true);
+            var logPath = Path.Combine(dataDir, "siegeline.log");
+            var fileLog = new CollapsingLogSink(new FileLogSink(logPath));
+            // First, so every run's lines in the log start with what produced them.
+            fileLog.Write(new LogEntry(LogLevel.Info, $"{AppVersion.Banner} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}) started"));
+            var scenes = options.TestScene != null ? TestScenes.CreateSceneList(options.TestScene) : BuildSettings.CreateSceneList();
+            var world = new World(new WorldOptions
+            {
+                Scenes = scenes,
+                DataDirectory = dataDir,
+                Seed = options.Seed,
+                DevKeys = options.DevKeys,
+                AppIdentifier = BuildSettings.AppIdentifier,
+                LogSinks = new ILogSink[] { new CollapsingLogSink(new ConsoleLogSink()), fileLog },
+            });
+            // The player's stored window and interface options, then what the command line asks.
+            GameOptions.ApplyStored(world);
+            if (options.SizeGiven)
+            {
+                world.Display.SetWindowSize(options.Width, options.Height);
+                world.Display.Fullscreen = false;
+            }
+            if (options.Fullscreen) world.Display.Fullscreen = true;
+            var host = new GameHost(options, world, dataDir);
+            host._disposables.Add(dirLock);
+            host._disposables.Add(fileLog);
+            // Only this copy of the game writes here now, so what a cut-short write left is stale.
+            foreach (var stale in AppFiles.RemoveStaleTemporaries(dataDir))
+                world.Logger.Info($"Removed {stale}, left by a write that a crash or a power cut interrupted.");
+            return host;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch
         {
-            // A log that cannot be rotated is appended to; nothing else depends on it.
+            dirLock.Dispose();
+            throw;
         }
     }
 
@@ -107,6 +116,7 @@ public sealed class GameHost : IGameHost
         {
             Console.CancelKeyPress -= OnCancel;
             if (World.Preferences.Values.Count > 0) World.Preferences.Flush();
+            World.Logger.Flush();
             for (var i = _disposables.Count - 1; i >= 0; i--) _disposables[i].Dispose();
         }
     }
@@ -126,6 +136,32 @@ public sealed class GameHost : IGameHost
             Console.WriteLine("Siegeline: the scene list has no level yet, so the scenes are nearly empty.");
     }
 
+    /// <summary>
+    /// Runs one frame's work with whatever escapes the world's own guards logged, not
+    /// thrown: the game goes on. The same error in every frame for
+    /// <see cref="FailingFramesLimit"/> frames is no game any more, so the run then ends
+    /// (preferences flushed on the way out) with a plain message and exit code 1.
+    /// </summary>
+    private void Guarded(Action frame)
+    {
+        try
+        {
+            frame();
+            _failingFrames = 0;
+        }
+        catch (Exception ex)
+        {
+            var what = $"{ex.GetType().FullName}: {ex.Message}\n{ex.StackTrace}";
+            _failingFrames = what == _lastFrameError ? _failingFrames + 1 : 1;
+            _lastFrameError = what;
+            World.Logger.Error("A frame failed", ex);
+            if (_failingFrames < FailingFramesLimit) return;
+            var message = $"Siegeline stopped: the same error ended every frame for {FailingFramesLimit} frames ({ex.GetType().Name}: {LogText.Escape(ex.Message)}). The log in {DataDirectory} has the details.";
+            World.Logger.Error(message);
+            _quitCode ??= FrameFailureExit;
+        }
+    }
+
     private bool ShouldStop() => _interrupted || _quitCode != null || (Options.Frames is { } n && Frame >= n);
 
     private void RunHooks()
@@ -139,8 +175,11 @@ public sealed class GameHost : IGameHost
         beforeFirstFrame?.Invoke(this);
         while (!ShouldStop())
         {
-            RunHooks();
-            World.Step(HeadlessStep);
+            Guarded(() =>
+            {
+                RunHooks();
+                World.Step(HeadlessStep);
+            });
             Frame++;
         }
         World.Logger.Info($"Ran {Frame} frames headless; scene {World.ActiveSceneIndex} '{World.ActiveSceneName}' at the end.");
@@ -247,13 +286,14 @@ public sealed class GameHost : IGameHost
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
-            RunHooks();
-
-            var steps = GameSpeed.StepsPerFrame;
-            for (var i = 0; i < steps; i++) World.Step(dt);
-
             if (Options.Screenshot != null && Options.Frames is { } n && Frame + 1 >= n) _pendingScreenshot = Options.Screenshot;
-            DrawFrame(scene, ui);
+            Guarded(() =>
+            {
+                RunHooks();
+                var steps = GameSpeed.StepsPerFrame;
+                for (var i = 0; i < steps; i++) World.Step(dt);
+                DrawFrame(scene, ui);
+            });
             Frame++;
             if (ShouldStop()) break;
         }
@@ -285,6 +325,19 @@ public sealed class GameHost : IGameHost
     private void DrawFrame(SceneRenderer scene, UiRenderer ui)
     {
         Raylib.BeginDrawing();
+        try
+        {
+            DrawContents(scene, ui);
+        }
+        finally
+        {
+            // A frame cut short by an error is still ended, so the next one starts clean.
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void DrawContents(SceneRenderer scene, UiRenderer ui)
+    {
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         World.Input.ScreenSize = new Vector2(width, height);
@@ -298,6 +351,5 @@ public sealed class GameHost : IGameHost
             if (Screenshot.Save(path, out var error)) World.Logger.Info($"Screenshot saved: {path}");
             else World.Logger.Error($"The screenshot {path} could not be saved: {error}");
         }
-        Raylib.EndDrawing();
     }
 }

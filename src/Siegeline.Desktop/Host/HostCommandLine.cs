@@ -12,6 +12,8 @@ namespace Siegeline.Desktop.Host;
 public static class HostCommandLine
 {
     public const int BadOptions = 2;
+    /// <summary>Another copy of the game runs on the same data directory.</summary>
+    public const int AlreadyRunning = 2;
 
     /// <summary>Features that add options and join the frame loop (an automatic player, a screen tour...).</summary>
     public static readonly List<IHostExtension> Extensions = new();
@@ -120,6 +122,11 @@ public static class HostCommandLine
         try
         {
             host = GameHost.Create(options!);
+        }
+        catch (DataDirectoryInUseException ex)
+        {
+            Console.Error.WriteLine($"siegeline: {ex.Message}; close it first, or give this one another --data-dir.");
+            return AlreadyRunning;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

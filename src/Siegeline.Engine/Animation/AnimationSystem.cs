@@ -18,7 +18,7 @@ internal static class AnimationSystem
             }
             catch (Exception ex)
             {
-                world.Logger.Error($"Animator on '{a.SceneObject.Name}' threw: {ex}");
+                world.Logger.Error($"Animator on '{a.SceneObject.Name}' threw", ex);
             }
         }
     }

@@ -148,7 +148,7 @@ public sealed class Animator : Behaviour
                 catch (Exception ex)
                 {
                     (SceneObject.World ?? World.Require()).Logger.Error(
-                        $"Animation event {operation} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+                        $"Animation event {operation} of {c.GetType().Name} on '{c.SceneObject.Name}' threw", ex);
                 }
             }
         }

@@ -18,14 +18,19 @@ public sealed class NullAudioDevice : IAudioDevice
         public bool Stopped { get; set; }
     }
 
+    /// <summary>How many of the latest clip names <see cref="Started"/> keeps: a machine without sound plays for hours.</summary>
+    public const int HistoryLength = 16_384;
+
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<string> _started = new();
     private int _next;
 
     public bool IsAudible => false;
 
-    /// <summary>Every clip name started, in order.</summary>
+    /// <summary>The clip names started, in order: the latest ones, at most <see cref="HistoryLength"/>.</summary>
     public IReadOnlyList<string> Started => _started;
+    /// <summary>Voices the device holds: playing, paused, or ended since the last <see cref="Update"/>.</summary>
+    public int VoiceCount => _voices.Count;
     public IEnumerable<Voice> Playing => _voices.Values.Where(v => !v.Stopped && !v.Paused);
     public int PlayingCount(string clipName) => Playing.Count(v => v.Clip.Name == clipName);
     public Voice? Get(int voice) => _voices.GetValueOrDefault(voice);
@@ -35,6 +40,8 @@ public sealed class NullAudioDevice : IAudioDevice
     {
         var id = ++_next;
         _voices[id] = new Voice { Clip = clip, Loop = loop, Volume = volume, Pitch = pitch, Pan = pan };
+        // Halved when full, so keeping the history bounded costs next to nothing per start.
+        if (_started.Count >= HistoryLength) _started.RemoveRange(0, HistoryLength / 2);
         _started.Add(clip.Name);
         return id;
     }

@@ -64,7 +64,7 @@ public sealed class Routine : IWait
             }
             catch (Exception ex)
             {
-                world.Logger.Error($"Routine of {Owner.GetType().Name} on '{Owner.SceneObject.Name}' threw: {ex}");
+                world.Logger.Error($"Routine of {Owner.GetType().Name} on '{Owner.SceneObject.Name}' threw", ex);
                 IsFinished = true;
                 return;
             }
@@ -81,7 +81,16 @@ public sealed class Routine : IWait
                     Waiting = null;
                     return;
                 case IWait wait:
-                    wait.Begin(world);
+                    try
+                    {
+                        wait.Begin(world);
+                    }
+                    catch (Exception ex)
+                    {
+                        world.Logger.Error($"The start of a wait of a routine of {Owner.GetType().Name} on '{Owner.SceneObject.Name}' threw", ex);
+                        IsFinished = true;
+                        return;
+                    }
                     Waiting = wait;
                     return;
                 case IEnumerator nested:

@@ -47,6 +47,22 @@ public sealed class RoutineRunner
             if (r.Owner == owner) r.IsFinished = true;
     }
 
+    // A wait's condition is game code like any other: what it throws is logged and ends
+    // that routine, never the frame.
+    private bool WaitIsOver(Routine r)
+    {
+        try
+        {
+            return r.Waiting!.IsDone(_world);
+        }
+        catch (Exception ex)
+        {
+            _world.Logger.Error($"The wait of a routine of {r.Owner.GetType().Name} on '{r.Owner.SceneObject.Name}' threw", ex);
+            r.IsFinished = true;
+            return false;
+        }
+    }
+
     internal void Tick()
     {
         var n = _routines.Count;
@@ -55,7 +71,7 @@ public sealed class RoutineRunner
             var r = _routines[i];
             if (r.IsFinished) continue;
             if (_world.FrameCount < r.ResumeFrame) continue;
-            if (r.Waiting != null && !r.Waiting.IsDone(_world)) continue;
+            if (r.Waiting != null && !WaitIsOver(r)) continue;
             r.Advance(_world);
         }
         var w = 0;

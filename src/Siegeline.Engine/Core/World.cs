@@ -413,7 +413,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Logger.Error($"Building scene {buildIndex} '{Scenes[buildIndex].Name}' failed: {ex}");
+            Logger.Error($"Building scene {buildIndex} '{Scenes[buildIndex].Name}' failed", ex);
         }
         finally
         {
@@ -521,7 +521,7 @@ public sealed class World
     }
 
     private void LogThrow(Behaviour c, string what, Exception ex)
-        => Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+        => Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw", ex);
 
     /// <summary>Runs a component's call, logging (never propagating) what it throws.</summary>
     internal void Call(Behaviour c, string what, Action<Behaviour> call)
@@ -534,7 +534,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+            Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw", ex);
         }
         finally
         {
@@ -552,7 +552,7 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw: {ex}");
+            Logger.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' threw", ex);
         }
         finally
         {

@@ -65,7 +65,7 @@ public static partial class AppFiles
         IEnumerable<string> files;
         try
         {
-            files = Directory.EnumerateFiles(directory, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 2, IgnoreInaccessible = true });
+            files = Directory.EnumerateFiles(directory, ".*.tmp", new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 2, IgnoreInaccessible = true, AttributesToSkip = 0 });
             foreach (var file in files.ToArray())
             {
                 var m = TemporaryPattern().Match(Path.GetFileName(file));

@@ -33,7 +33,7 @@ public sealed class UiEvent
         }
         catch (Exception ex)
         {
-            if (w != null) w.Logger.Error($"A press listener threw: {ex}");
+            if (w != null) w.Logger.Error("A press listener threw", ex);
             else throw;
         }
     }

@@ -25,6 +25,12 @@ public class AutoplayTests : CampaignTest
         Assert.Contains(": won with ", outcome);
         Assert.All(DataHandlerTemplate.Holders(World), h => Assert.Equal(0, h.GetUnitLevel()));
         Assert.Empty(Errors);
+        // A plan's targeting rule is chosen in the unit's menu as a player would.
+        var entry = LevelScene.Levels[buildIndex - BuildSettings.FirstLevelIndex];
+        var plan = BuildPlan.Load(BuildPlan.PathFor(LevelScene.DefaultDirectory, entry.File), entry.Definition!);
+        var parts = LevelBuilder.PartsOf(World)!;
+        foreach (var step in plan.Steps.Where(s => s.Rule != null && parts.Nodes[s.Node].defendingUnit.Exists()))
+            Assert.Equal(step.Rule, NodeUI.GetTargetingRule(parts.Nodes[step.Node].defendingUnit));
     }
 
     private IEnumerable<string> ParseOutcomes() => _lines.Where(l => l.StartsWith("Level ", StringComparison.Ordinal));
@@ -111,5 +117,26 @@ public class AutoplayTests : CampaignTest
         // A mine on a pad beside the road would never go off: the plan says so before it runs.
         File.WriteAllText(path, "{ \"steps\": [ { \"at\": 1, \"build\": \"Mine\", \"node\": 0 } ] }");
         Assert.Contains("Mine cannot stand on node 0, a turret pad", Assert.Throws<InvalidDataException>(() => BuildPlan.Load(path, level)).Message);
+    }
+
+    [Theory]
+    [InlineData("\"build\": \"Cannon\", \"node\": 0, \"target\": \"Weakest\"", null)]
+    [InlineData("\"build\": \"Cannon\", \"node\": 0, \"target\": \"Closest\"", "target 'Closest' is not a targeting rule")]
+    [InlineData("\"build\": \"Cannon\", \"node\": 0, \"target\": \"2\"", "target '2' is not a targeting rule")]
+    [InlineData("\"build\": \"Mine\", \"node\": 0, \"target\": \"First\"", "does not aim")]
+    [InlineData("\"sell\": 0, \"target\": \"First\"", "target belongs to a build step")]
+    public void A_plan_step_may_set_the_targeting_rule_of_the_unit_it_builds(string step, string? error)
+    {
+        var level = LevelScene.Levels[0].Definition!;
+        var path = Path.Combine(DataDirectory, "t.plan.json");
+        File.WriteAllText(path, "{ \"steps\": [ { \"at\": 1, " + step + " } ] }");
+        if (error == null)
+        {
+            Assert.Equal(Targeting_Rule.Weakest, BuildPlan.Load(path, level).Steps[0].Rule);
+            return;
+        }
+        var ex = Assert.Throws<InvalidDataException>(() => BuildPlan.Load(path, level));
+        Assert.Contains("steps[0]", ex.Message);
+        Assert.Contains(error, ex.Message);
     }
 }

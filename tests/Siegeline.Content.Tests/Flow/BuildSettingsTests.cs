@@ -88,6 +88,45 @@ public class BuildSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Many_unknown_settings_are_summed_up_in_one_line_escaped()
+    {
+        var keys = Enumerable.Range(0, 3000).Select(i => $"\"stray\\n{i}\": 1");
+        var v = Load("{" + string.Join(",", keys) + ", \"privacyAddress\": \"https://ok.example/\"}");
+
+        Assert.Equal("https://ok.example/", v.PrivacyAddress);
+        Assert.Empty(_log.Errors);
+        var line = Assert.Single(_log.Infos);
+        Assert.Contains("3000 unknown settings", line);
+        Assert.Contains("2995 more", line);
+        Assert.DoesNotContain("\n", line); // the key's line break reaches no log as one
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_settings_file_can_be_is_refused_whole_and_kept()
+    {
+        var json = "{\"privacyAddress\": \"https://ok.example/" + new string('a', BuildSettings.MaxSettingsBytes) + "\"}";
+        var v = Load(json);
+
+        Assert.Equal("", v.PrivacyAddress);
+        Assert.Contains("65536", Assert.Single(_log.Errors));
+        Assert.Equal(json, File.ReadAllText(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData(2048, true)]
+    [InlineData(2049, false)]
+    public void An_address_may_be_2048_characters_long(int length, bool kept)
+    {
+        var prefix = "https://ok.example/";
+        var address = prefix + new string('p', length - prefix.Length);
+        var v = Load($"{{\"privacyAddress\": \"{address}\", \"adConfigBaseAddress\": \"{address}\"}}");
+
+        Assert.Equal(kept ? address : "", v.PrivacyAddress);
+        Assert.Equal(kept ? address : "", v.AdConfigBaseAddress);
+        Assert.Equal(kept ? 0 : 2, _log.Errors.Count());
+    }
+
+    [Fact]
     public void A_world_reads_its_settings_once_so_a_damaged_file_is_reported_once_per_run()
     {
         File.WriteAllText(SettingsPath, "{");
