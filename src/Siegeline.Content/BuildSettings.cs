@@ -45,6 +45,9 @@ public static partial class BuildSettings
         list.Add("MainMenu", MainMenuScene.Build);
         list.Add("Shop", ShopScene.Build);
         foreach (var level in LevelScene.Levels) list.Add(level.Name, level.Build);
+        // Outside the numbered list, so the campaign's walk from level to level never meets them.
+        list.AddExtra(Editor.EditorSession.EditorSceneName, Editor.EditorScene.Build);
+        list.AddExtra(Editor.EditorSession.PlayerLevelSceneName, Editor.PlayerLevelScene.Build);
         return list;
     }
 

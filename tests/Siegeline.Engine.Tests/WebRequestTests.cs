@@ -163,4 +163,45 @@ public class WebRequestTests : EngineTest
         Assert.Contains("body {\"rewardId\":\"r\"}", results);
         Assert.Contains(results, r => r.StartsWith("error HTTP/1.1 500", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("hops/5", "body arrived")]
+    [InlineData("hops/6", "more than 5 redirects")]
+    [InlineData("to-ftp", "not an http or https address")]
+    [InlineData("to-file", "not an http or https address")]
+    public async Task Redirects_are_followed_five_times_at_most_and_only_to_web_addresses(string path, string expected)
+    {
+        using var server = new LoopbackServer(c =>
+        {
+            var p = c.Request.Url!.AbsolutePath;
+            if (p.StartsWith("/hops/", StringComparison.Ordinal))
+            {
+                var left = int.Parse(p["/hops/".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                if (left == 0) return LoopbackServer.Reply(c, 200, "body arrived");
+                c.Response.RedirectLocation = $"/hops/{left - 1}";
+                return LoopbackServer.Reply(c, 302, "");
+            }
+            c.Response.RedirectLocation = p == "/to-ftp" ? "ftp://127.0.0.1/config.json" : "file:///etc/passwd";
+            return LoopbackServer.Reply(c, 302, "");
+        });
+
+        string result;
+        try
+        {
+            result = await new HttpWebTransport().GetAsync(server.BaseAddress + path, 1024, TimeSpan.FromSeconds(10), CancellationToken.None);
+        }
+        catch (WebRequestException ex)
+        {
+            result = ex.Message;
+        }
+
+        Assert.Contains(expected, result);
+    }
+
+    [Theory]
+    [InlineData("https://user:secret@ads.example/cfg/com.app.json?key=abc#frag", "https://ads.example/cfg/com.app.json")]
+    [InlineData("http://ads.example:8080/a b/x.json", "http://ads.example:8080/a%20b/x.json")]
+    [InlineData("not an address", "(not an address)")]
+    public void An_address_is_logged_as_scheme_host_and_path_only(string url, string logged)
+        => Assert.Equal(logged, UrlSafety.ForLog(url));
 }

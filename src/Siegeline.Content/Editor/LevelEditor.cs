@@ -248,13 +248,26 @@ public sealed class LevelEditor
     // Props.
     public int AddProp(string kind, Vector2 at, float yaw = 0f)
     {
-        var index = File.Props?.Count ?? 0;
-        Edit(f => (f.Props ??= new()).Add(new PropFile { Kind = kind, Position = At(at), Yaw = yaw == 0f ? null : yaw }));
+        var index = File.Props?.Count ?? PropsOnMap.Count;
+        Edit(f => Props(f).Add(new PropFile { Kind = kind, Position = At(at), Yaw = yaw == 0f ? null : yaw }));
         return index;
     }
 
-    public void MoveProp(int prop, Vector2 to) => Edit(f => f.Props![prop]!.Position = At(to));
-    public void DeleteProp(int prop) => Edit(f => f.Props!.RemoveAt(prop));
+    public void MoveProp(int prop, Vector2 to) => Edit(f => Props(f)[prop]!.Position = At(to));
+    public void DeleteProp(int prop) => Edit(f => Props(f).RemoveAt(prop));
+
+    /// <summary>
+    /// The props as placed ones. A level that scatters its props from its seed hands them over
+    /// on its first prop edit, so a tree added or moved does not make all the others vanish.
+    /// </summary>
+    private static List<PropFile?> Props(LevelFile f)
+        => f.Props ??= MapBuilder.ScatteredProps(EditorDraft.Of(f))
+            .Select(p => (PropFile?)new PropFile { Kind = p.Kind, Position = new[] { MathF.Round(p.Position.X, 2), MathF.Round(p.Position.Y, 2) }, Yaw = MathF.Round(p.Yaw) })
+            .ToList();
+
+    /// <summary>The props as they stand on the map, scattered or placed, by the index the prop edits take.</summary>
+    public IReadOnlyList<PropDefinition> PropsOnMap
+        => File.Props != null ? EditorDraft.Of(File).Props! : MapBuilder.ScatteredProps(EditorDraft.Of(File));
 
     /// <summary>After a route or gate is removed: its spawners go, and the spawners of later ones follow their new index.</summary>
     private static void Renumber(LevelFile f, Func<SpawnerFile, int?> get, Action<SpawnerFile, int> set, int removed)

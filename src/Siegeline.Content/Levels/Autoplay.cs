@@ -19,6 +19,8 @@ public sealed class AutoplayOptions
     public float? BattleSeconds { get; init; }
     /// <summary>Where the plans are, beside the level files.</summary>
     public string PlanDirectory { get; init; } = LevelScene.DefaultDirectory;
+    /// <summary>A level file of the player's own to play instead of the campaign (its plan beside it, or a simple one).</summary>
+    public string? LevelFile { get; init; }
     /// <summary>Where the lines of the report go (one per level, one per shop visit).</summary>
     public Action<string>? Output { get; init; }
 }
@@ -116,6 +118,11 @@ public sealed class Autoplay
 
     private IEnumerable<object?> Script()
     {
+        if (_options.LevelFile is { } own)
+        {
+            foreach (var f in PlayOwnLevel(own)) yield return f;
+            yield break;
+        }
         var last = BuildSettings.FirstLevelIndex + LevelScene.Levels.Count - 1;
         var stopAfter = Math.Min(_options.StopAfterLevel ?? last, last);
         if (LevelScene.Levels.Count == 0) throw new AutoplayStuck("the build holds no levels");
@@ -168,6 +175,45 @@ public sealed class Autoplay
                 foreach (var f in VisitShop(plan)) yield return f;
             index++;
         }
+    }
+
+    // ---- A level of the player's own ----
+
+    private IEnumerable<object?> PlayOwnLevel(string path)
+    {
+        var entry = Editor.PlayerLevels.Load(path);
+        if (entry.Level is not { } level) throw new AutoplayStuck(entry.Error ?? $"{path} is not a level");
+        foreach (var f in WaitUntil(() => _world.ActiveSceneIndex >= BuildSettings.MainMenuIndex, 60 * 30, "the game to start")) yield return f;
+        Editor.EditorSession.Of(_world).Play(_world, level, path, testing: false);
+        var index = Editor.EditorSession.PlayerLevelIndex(_world);
+        foreach (var f in WaitUntil(() => _world.ActiveSceneIndex == index && LevelBuilder.PartsOf(_world) != null, 60 * 10, "the level to open")) yield return f;
+        foreach (var f in WaitFrames(2)) yield return f;
+        var planPath = BuildPlan.PathFor(Path.GetDirectoryName(Path.GetFullPath(path))!, path);
+        BuildPlan plan;
+        if (_options.BuildNothing) plan = BuildPlan.Empty;
+        else if (File.Exists(planPath))
+        {
+            try { plan = BuildPlan.Load(planPath, level); }
+            catch (InvalidDataException ex) { throw new AutoplayStuck(ex.Message); }
+        }
+        else plan = DefaultPlan(level);
+        foreach (var f in PlayLevel(LevelBuilder.PartsOf(_world)!, plan)) yield return f;
+        Finish(_outcomes.Count > 0 && _outcomes[^1].Won ? ExitWon : ExitLost);
+    }
+
+    /// <summary>
+    /// For a level without a plan: cannons on the turret pads nearest the road, the nearest
+    /// first as gold allows, and a mine on each of the first two trap pads once gold has come in.
+    /// </summary>
+    public static BuildPlan DefaultPlan(LevelDefinition level)
+    {
+        float Near(int i) => level.Routes.Where(r => r.Count >= 2).Select(r => LevelValidator.DistanceToRoute(level.Nodes[i], r)).DefaultIfEmpty(0f).Min();
+        var steps = new List<PlanStep>();
+        var turrets = Enumerable.Range(0, level.Nodes.Count).Where(i => level.KindOf(i) == PadKind.Turret).OrderBy(Near).Take(12).ToArray();
+        for (var i = 0; i < turrets.Length; i++) steps.Add(new PlanStep(1f + i * 2f, BuildPlan.Build, UnitKinds.Cannon.Name, turrets[i]));
+        var traps = Enumerable.Range(0, level.Nodes.Count).Where(i => level.KindOf(i) == PadKind.Trap).Take(2).ToArray();
+        for (var i = 0; i < traps.Length; i++) steps.Add(new PlanStep(30f + i * 5f, BuildPlan.Build, UnitKinds.Mine.Name, traps[i]));
+        return new BuildPlan(steps.OrderBy(s => s.At).ToArray(), Array.Empty<int>());
     }
 
     private BuildPlan LoadPlan(LevelScene.Entry entry)
@@ -235,12 +281,13 @@ public sealed class Autoplay
         }
 
         var number = _world.ActiveSceneIndex - BuildSettings.FirstLevelIndex + 1;
+        var title = SceneList.IsExtra(_world.ActiveSceneIndex) ? $"Your level {level.Name}" : $"Level {number} {level.Name}";
         if (GamePlay_Manager.gameOver)
         {
             foreach (var f in WaitUntil(() => parts.Screens.GameOverScreen.ActiveInHierarchy, 120, "the game-over screen")) yield return f;
             var o = new LevelOutcome(_world.ActiveSceneIndex, level.Name, false, PlayerStats.Lives, level.StartLives, 0, PlayerStats._TotalGold, GamePlay_Manager.survivalTimer);
             _outcomes.Add(o);
-            Say($"Level {number} {level.Name}: lost after {Num(o.Seconds, "F1")} s, {Math.Max(0, o.Lives)} of {o.StartLives} lives left");
+            Say($"{title}: lost after {Num(o.Seconds, "F1")} s, {Math.Max(0, o.Lives)} of {o.StartLives} lives left");
             yield break;
         }
 
@@ -248,11 +295,17 @@ public sealed class Autoplay
         foreach (var f in WaitFrames(30)) yield return f;
         var gold = PlayerStats.Gold;
         var lives = PlayerStats.Lives;
-        foreach (var f in Click(parts.Screens.ConvertButton, "the convert button")) yield return f;
-        foreach (var f in WaitFrames(5)) yield return f;
+        // A level of the player's own banks nothing, so its screen has no convert button.
+        if (parts.Screens.ConvertButton.SceneObject.ActiveInHierarchy)
+        {
+            foreach (var f in Click(parts.Screens.ConvertButton, "the convert button")) yield return f;
+            foreach (var f in WaitFrames(5)) yield return f;
+        }
         var won = new LevelOutcome(_world.ActiveSceneIndex, level.Name, true, lives, level.StartLives, gold, PlayerStats._TotalGold, level.MasterTimerThreshold);
         _outcomes.Add(won);
-        Say($"Level {number} {level.Name}: won with {lives} of {level.StartLives} lives, {gold} gold converted, total gold {won.TotalGold}");
+        Say(SceneList.IsExtra(_world.ActiveSceneIndex)
+            ? $"{title}: won with {lives} of {level.StartLives} lives"
+            : $"{title}: won with {lives} of {level.StartLives} lives, {gold} gold converted, total gold {won.TotalGold}");
     }
 
     private IEnumerable<object?> DoStep(LevelParts parts, PlanStep step, Func<bool> ended)

@@ -13,7 +13,12 @@ public static class LevelBuilder
     /// <summary>The name of the object that holds every build pad as a direct child.</summary>
     public const string NodesName = "Nodes";
 
-    public static LevelParts Build(World world, LevelDefinition level)
+    /// <summary>How a level of the player's own differs from a campaign level: where its trophy is kept and where its ways out lead.</summary>
+    public sealed record PlayerLevelOptions(string? BestTrophyKey, int ReturnSceneIndex);
+
+    public static LevelParts Build(World world, LevelDefinition level) => Build(world, level, null);
+
+    public static LevelParts Build(World world, LevelDefinition level, PlayerLevelOptions? own)
     {
         var theme = LevelThemes.For(level);
         ApplyLook(world, theme);
@@ -34,6 +39,9 @@ public static class LevelBuilder
             MovementSpeed = 10f,
             TutorialTexts = level.Tutorial.Count > 0 ? level.Tutorial.ToArray() : null,
             TutorialWinMessage = level.WinMessage,
+            OutsideCampaign = own != null,
+            BestTrophyKey = own?.BestTrophyKey,
+            ReturnSceneIndex = own?.ReturnSceneIndex ?? BuildSettings.MainMenuIndex,
         });
         screens.Camera.Background = theme.Sky;
 
@@ -76,7 +84,7 @@ public static class LevelBuilder
     private static string HudTitle(World world, LevelDefinition level)
     {
         var number = world.ActiveSceneIndex - BuildSettings.FirstLevelIndex + 1;
-        return number >= 1 ? $"Level {number} - {level.Name}" : level.Name;
+        return number >= 1 && !SceneList.IsExtra(world.ActiveSceneIndex) ? $"Level {number} - {level.Name}" : level.Name;
     }
 
     /// <summary>How high the camera starts: enough to see the whole map from its start.</summary>
@@ -98,7 +106,7 @@ public static class LevelBuilder
         world.Add(canvas);
     }
 
-    private static void ApplyLook(World world, LevelTheme theme)
+    internal static void ApplyLook(World world, LevelTheme theme)
     {
         var rs = world.RenderSettings;
         rs.LightDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));

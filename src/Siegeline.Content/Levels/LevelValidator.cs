@@ -42,6 +42,21 @@ public static class LevelValidator
 
     public static readonly string[] Modes = { "Single", "Static", "Incrementer" };
 
+    // What a level can sensibly use, with room to spare. A file beyond these (a wave every
+    // 1e-30 s, two billion enemies a wave) would hang the game or fill its memory.
+    public const float MaxLevelSeconds = 3600f;
+    public const int MaxStartGold = 1_000_000;
+    public const int MaxStartLives = 1000;
+    public const int MaxRoutes = 16;
+    public const int MaxWaypoints = 256;
+    public const int MaxSpawnPoints = 16;
+    public const int MaxNodes = 200;
+    public const int MaxSpawners = 64;
+    public const int MaxEnemiesPerWave = 100;
+    public const int MaxWaveIndex = 100;
+    public const float MinWaveDelay = 0.5f;
+    public const float MaxDelaySeconds = 3600f;
+
     /// <summary>Checks <paramref name="file"/>; returns the level, or null with the problems in <paramref name="problems"/>.</summary>
     public static LevelDefinition? Validate(string fileName, LevelFile file, IReadOnlyCollection<string> knownTemplates, List<string> problems)
     {
@@ -54,14 +69,17 @@ public static class LevelValidator
         var timer = file.MasterTimerThreshold;
         if (timer == null) Fail("masterTimerThreshold", "missing");
         else if (!(timer > 0f) || float.IsInfinity(timer.Value)) Fail("masterTimerThreshold", $"must be a positive number of seconds, not {F(timer.Value)}");
+        else if (timer > MaxLevelSeconds) Fail("masterTimerThreshold", $"{F(timer.Value)} seconds, at most {F(MaxLevelSeconds)}");
 
         var gold = file.StartGold;
         if (gold == null) Fail("startGold", "missing");
         else if (gold < 0) Fail("startGold", $"must not be negative, not {gold}");
+        else if (gold > MaxStartGold) Fail("startGold", $"{gold}, at most {MaxStartGold}");
 
         var lives = file.StartLives;
         if (lives == null) Fail("startLives", "missing");
         else if (lives < 1) Fail("startLives", $"must be at least 1, not {lives}");
+        else if (lives > MaxStartLives) Fail("startLives", $"{lives}, at most {MaxStartLives}");
 
         // The map: everything else is checked against it.
         float width = 0, depth = 0;
@@ -87,6 +105,7 @@ public static class LevelValidator
         // Routes.
         var routes = new List<IReadOnlyList<Vector2>>();
         if (file.Routes == null || file.Routes.Count == 0) Fail("routes", "missing: a level needs at least one route");
+        else if (file.Routes.Count > MaxRoutes) Fail("routes", $"{file.Routes.Count} routes, at most {MaxRoutes}");
         else
         {
             for (var r = 0; r < file.Routes.Count; r++)
@@ -97,6 +116,10 @@ public static class LevelValidator
                 if (route?.Waypoints == null || route.Waypoints.Count == 0)
                 {
                     Fail($"{field}.waypoints", "missing: a route needs waypoints");
+                }
+                else if (route.Waypoints.Count > MaxWaypoints)
+                {
+                    Fail($"{field}.waypoints", $"{route.Waypoints.Count} waypoints, at most {MaxWaypoints}");
                 }
                 else
                 {
@@ -117,6 +140,7 @@ public static class LevelValidator
         // Spawn points.
         var spawnPoints = new List<Vector2>();
         if (file.SpawnPoints == null || file.SpawnPoints.Count == 0) Fail("spawnPoints", "missing: a level needs at least one spawn point");
+        else if (file.SpawnPoints.Count > MaxSpawnPoints) Fail("spawnPoints", $"{file.SpawnPoints.Count} spawn points, at most {MaxSpawnPoints}");
         else
         {
             for (var i = 0; i < file.SpawnPoints.Count; i++)
@@ -155,6 +179,7 @@ public static class LevelValidator
         var nodes = new List<Vector2>();
         var kinds = new List<PadKind>();
         if (file.Nodes == null || file.Nodes.Count == 0) Fail("nodes", "missing: a level needs build nodes");
+        else if (file.Nodes.Count > MaxNodes) Fail("nodes", $"{file.Nodes.Count} nodes, at most {MaxNodes}");
         else
         {
             var reach = TrapPadReach;
@@ -196,6 +221,7 @@ public static class LevelValidator
         var spawners = new List<SpawnerDefinition>();
         var walked = new bool[routes.Count];
         if (file.Spawners == null || file.Spawners.Count == 0) Fail("spawners", "missing: a level needs at least one spawner");
+        else if (file.Spawners.Count > MaxSpawners) Fail("spawners", $"{file.Spawners.Count} spawners, at most {MaxSpawners}");
         else
         {
             for (var i = 0; i < file.Spawners.Count; i++)
@@ -215,16 +241,20 @@ public static class LevelValidator
                 if (s.Mode == null) { Fail($"{f}.mode", "missing"); ok = false; }
                 else if (!Enum.TryParse(s.Mode, ignoreCase: false, out mode) || !Modes.Contains(s.Mode)) { Fail($"{f}.mode", $"'{s.Mode}' is not a mode ({string.Join(", ", Modes)})"); ok = false; }
                 var countDown = s.CountDown ?? 2f;
-                if (!(countDown >= 0f)) { Fail($"{f}.countDown", $"must not be negative, not {F(countDown)}"); ok = false; }
+                if (!(countDown >= 0f) || countDown > MaxDelaySeconds) { Fail($"{f}.countDown", $"must be between 0 and {F(MaxDelaySeconds)} seconds, not {F(countDown)}"); ok = false; }
                 var upcoming = s.UpcomingWaveDelay ?? 5f;
                 // A delay of 0 starts a wave in every frame: never what a level means.
                 if (!(upcoming > 0f)) { Fail($"{f}.upcomingWaveDelay", $"must be a positive number of seconds, not {F(upcoming)}"); ok = false; }
+                else if (upcoming < MinWaveDelay || upcoming > MaxDelaySeconds) { Fail($"{f}.upcomingWaveDelay", $"must be between {F(MinWaveDelay)} and {F(MaxDelaySeconds)} seconds, not {F(upcoming)}"); ok = false; }
                 var spawnDelay = s.EnemySpawnDelay ?? 0.5f;
                 if (!(spawnDelay >= 0f)) { Fail($"{f}.enemySpawnDelay", $"must not be negative, not {F(spawnDelay)}"); ok = false; }
+                else if (spawnDelay > MaxDelaySeconds) { Fail($"{f}.enemySpawnDelay", $"{F(spawnDelay)} seconds, at most {F(MaxDelaySeconds)}"); ok = false; }
                 var perWave = s.EnemiesPerWave ?? 10;
                 if (mode == SpawnMode.Static && perWave < 1) { Fail($"{f}.enemiesPerWave", $"must be at least 1 for a static spawner, not {perWave}"); ok = false; }
+                else if (perWave > MaxEnemiesPerWave) { Fail($"{f}.enemiesPerWave", $"{perWave}, at most {MaxEnemiesPerWave}"); ok = false; }
                 var waveIndex = s.WaveIndex ?? 0;
                 if (waveIndex < 0) { Fail($"{f}.waveIndex", $"must not be negative, not {waveIndex}"); ok = false; }
+                else if (waveIndex > MaxWaveIndex) { Fail($"{f}.waveIndex", $"{waveIndex}, at most {MaxWaveIndex}"); ok = false; }
                 if (ok) spawners.Add(new SpawnerDefinition(s.Template!, s.Route!.Value, sp, mode, countDown, upcoming, spawnDelay, perWave, waveIndex));
             }
             for (var r = 0; r < walked.Length; r++)

@@ -93,7 +93,18 @@ public static class MapBuilder
     }
 
     /// <summary>Trees, bushes and rocks, placed from the map's seed so a level always looks the same.</summary>
-    private static void BuildProps(SceneObject map, LevelDefinition level, LevelTheme theme)
+    /// <summary>
+    /// The props a level without hand-placed ones scatters from its seed, in order, so the
+    /// editor can hand them to the player as placed props the moment one is first edited.
+    /// </summary>
+    public static List<PropDefinition> ScatteredProps(LevelDefinition level)
+    {
+        var scattered = new List<PropDefinition>();
+        BuildProps(new SceneObject("Scratch"), level with { Props = null }, LevelThemes.Get(level.Theme), scattered);
+        return scattered;
+    }
+
+    private static void BuildProps(SceneObject map, LevelDefinition level, LevelTheme theme, List<PropDefinition>? scattered = null)
     {
         var props = map.AddChild("Props");
         var rng = new Random(level.Seed);
@@ -121,10 +132,9 @@ public static class MapBuilder
             var s = 0.75f + rng.NextSingle() * 0.5f;
             var prop = Pivot(props, $"Prop_{placed.Count}", V(p.X, 0, p.Y), S(s));
             prop.Transform.LocalRotation = Yaw(yaw);
-            if (kind < 0.5f) Tree(prop, theme, rng);
-            else if (kind < 0.78f) Bush(prop, theme);
-            else if (kind < 0.86f) Stump(prop, theme, rng);
-            else Rock(prop, theme, rng);
+            var which = kind < 0.5f ? PropKinds.Tree : kind < 0.78f ? PropKinds.Bush : kind < 0.86f ? PropKinds.Stump : PropKinds.Rock;
+            Prop(prop, which, theme, rng);
+            scattered?.Add(new PropDefinition(which, p, yaw));
         }
     }
 

@@ -74,6 +74,12 @@ public static class MainMenuScene
             levelButtons[i] = b;
         }
 
+        Editor.PlayerLevelsPage.AddTo(world, playPanel, grid);
+        if (world.Scenes.ExtraIndexOf(Editor.EditorSession.EditorSceneName) is var editorIndex and >= 0)
+        {
+            UiKit.Button(canvas, "Editor_Button", "Level Editor", UiKit.Bottom, new Vector2(0, -20), new Vector2(220, 48), () => world.LoadScene(editorIndex), Palette.ButtonAlt, 20);
+        }
+
         var optionsWindow = Window(canvas, "Options_UI", "Options", out var optionsPanel, out var optionsBack);
         var optionsContent = UiKit.Group(optionsPanel, "Content", UiKit.Top, new Vector2(0, 90), new Vector2(760, 340));
         OptionsWindow.BuildContent(optionsContent);

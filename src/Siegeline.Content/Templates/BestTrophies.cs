@@ -18,9 +18,13 @@ public static class BestTrophies
     public static int LevelOf(int buildIndex) => buildIndex - BuildSettings.FirstLevelIndex + 1;
 
     /// <summary>The stored best trophy of a level; a value out of range (a hand-edited file) is clamped with a log line.</summary>
-    public static Trophy Read(int level)
+    public static Trophy Read(int level) => Read(Key(level));
+
+    /// <summary>The key of a player's own level: by its file's name, so a renamed level keeps its trophy only under its new file.</summary>
+    public static string PlayerKey(string file) => KeyPrefix + "own." + Path.GetFileNameWithoutExtension(file);
+
+    public static Trophy Read(string key)
     {
-        var key = Key(level);
         if (!Preferences.HasKey(key)) return Trophy.None;
         var stored = Preferences.GetInt(key, 0);
         var clamped = Math.Clamp(stored, (int)Trophy.None, (int)Trophy.Gold);
@@ -29,10 +33,12 @@ public static class BestTrophies
     }
 
     /// <summary>Stores the trophy if it beats the stored one and flushes at once, so a crash after the win keeps it.</summary>
-    public static bool Record(int level, Trophy trophy)
+    public static bool Record(int level, Trophy trophy) => level >= 1 && Record(Key(level), trophy);
+
+    public static bool Record(string key, Trophy trophy)
     {
-        if (level < 1 || trophy <= Read(level)) return false;
-        Preferences.SetInt(Key(level), (int)trophy);
+        if (trophy <= Read(key)) return false;
+        Preferences.SetInt(key, (int)trophy);
         Preferences.Flush();
         return true;
     }

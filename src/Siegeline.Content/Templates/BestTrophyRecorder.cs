@@ -11,6 +11,8 @@ public sealed class BestTrophyRecorder : Behaviour
 {
     /// <summary>The level number, from 1.</summary>
     public int Level { get; set; }
+    /// <summary>The preferences key the best trophy is kept under; none is kept when null.</summary>
+    public string? Key { get; set; }
     public SceneObject? GoldTrophy { get; set; }
     public SceneObject? SilverTrophy { get; set; }
     public SceneObject? BronzeTrophy { get; set; }
@@ -23,7 +25,7 @@ public sealed class BestTrophyRecorder : Behaviour
         var shown = Shown();
         if (shown == Trophy.None) return;
         _recorded = true;
-        BestTrophies.Record(Level, shown);
+        if (Key != null) BestTrophies.Record(Key, shown);
     }
 
     private Trophy Shown()

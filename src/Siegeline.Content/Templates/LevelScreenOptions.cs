@@ -36,6 +36,17 @@ public sealed class LevelScreenOptions
     /// <summary>A message shown once the level is won (the first level's farewell to the tutorial); null for none.</summary>
     public string? TutorialWinMessage { get; set; }
 
+    /// <summary>
+    /// A level of the player's own: its won gold is not banked into the lasting total (a level
+    /// anyone can write could otherwise print gold), it is never the campaign's last level, and
+    /// its best trophy is kept under <see cref="BestTrophyKey"/> (none when null).
+    /// </summary>
+    public bool OutsideCampaign { get; set; }
+    public string? BestTrophyKey { get; set; }
+
+    /// <summary>Where the end screens' and the pause menu's way out leads: the main menu, or the editor after a test.</summary>
+    public int ReturnSceneIndex { get; set; } = BuildSettings.MainMenuIndex;
+
     /// <summary>The gold a level keeps after its gold has been converted into the total.</summary>
     public int GoldAfterConversion { get; set; }
 }

@@ -120,7 +120,7 @@ public static class LevelScreens
             () => game.OnGameWon_SetCurrentGoldToTotalGoldConversion(), Palette.Good);
         var wonMenu = UiKit.Button(wonPanel, "MainMenu_Button", "Main Menu", UiKit.Bottom, new Vector2(-150, -24), new Vector2(260, 60),
             () => flow.ReturnToMainMenuFromGameWon(), Palette.ButtonAlt);
-        var lastLevel = world.ActiveSceneIndex + 1 >= world.Scenes.Count;
+        var lastLevel = !o.OutsideCampaign && world.ActiveSceneIndex + 1 >= world.Scenes.Count;
         SceneObject? campaign = null;
         Button? campaignMenu = null;
         if (lastLevel) campaign = CampaignComplete(world, won, () => flow.GoToNextLevel(), out campaignMenu);
@@ -130,13 +130,24 @@ public static class LevelScreens
         // Drawn over the next-level button and catching its presses until the gold is converted.
         var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), Color.FromHex("#0d1220d8"));
         UiKit.Text(blocker, "Caption", "Convert the gold first", 18, UiKit.Middle, Vector2.Zero, new Vector2(250, 52), color: Palette.TextDim);
-        wonPanel.AddComponent<ConvertButtonView>(v => { v.Convert = convert; v.NextLevelBlocker = blocker; });
-        var hintView = wonPanel.AddComponent<VictoryHintView>(v => { v.Hint = hint; v.NextLevelBlocker = blocker; });
-        if (!string.IsNullOrEmpty(o.TutorialWinMessage)) hintView.BeforeText = o.TutorialWinMessage;
-        else if (lastLevel) hintView.BeforeText = "Convert your gold to add it to your total and finish the campaign.";
+        if (o.OutsideCampaign)
+        {
+            // Nothing to bank: the way on is open at once and the hint says why.
+            convert.SceneObject.SetActive(false);
+            blocker.SetActive(false);
+            hint.Text = "A level of your own: its gold stays in it, and your total is untouched.";
+        }
+        else
+        {
+            wonPanel.AddComponent<ConvertButtonView>(v => { v.Convert = convert; v.NextLevelBlocker = blocker; });
+            var hintView = wonPanel.AddComponent<VictoryHintView>(v => { v.Hint = hint; v.NextLevelBlocker = blocker; });
+            if (!string.IsNullOrEmpty(o.TutorialWinMessage)) hintView.BeforeText = o.TutorialWinMessage;
+            else if (lastLevel) hintView.BeforeText = "Convert your gold to add it to your total and finish the campaign.";
+        }
         won.AddComponent<BestTrophyRecorder>(r =>
         {
             r.Level = BestTrophies.LevelOf(world.ActiveSceneIndex);
+            r.Key = o.OutsideCampaign ? o.BestTrophyKey : BestTrophies.Key(r.Level);
             r.GoldTrophy = gold;
             r.SilverTrophy = silver;
             r.BronzeTrophy = bronze;
@@ -188,6 +199,7 @@ public static class LevelScreens
             l.pauseMenu_UI = pauseMenu;
             l.gameOver_UI = over;
             l.gameWon_UI = won;
+            l.returnSceneIndex = o.ReturnSceneIndex;
         });
 
         var managerObj = new SceneObject("GameManager");
@@ -202,7 +214,7 @@ public static class LevelScreens
             g.TouchButtons_GO = touch;
             g.current_Gold_Text = currentGold;
             g.total_Gold_Text = totalGold;
-            g.nextLevelButton_Blocker = blocker;
+            g.nextLevelButton_Blocker = o.OutsideCampaign ? null! : blocker;
             g.setCurrentGoldToZero = o.GoldAfterConversion;
             g._BronzeTrophy = bronze;
             g._SilverTrophy = silver;

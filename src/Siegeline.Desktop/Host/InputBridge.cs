@@ -37,6 +37,11 @@ public sealed class InputBridge
         map.Add((KeyboardKey.KpAdd, Key.Plus));
         map.Add((KeyboardKey.Minus, Key.Minus));
         map.Add((KeyboardKey.KpSubtract, Key.Minus));
+        map.Add((KeyboardKey.LeftControl, Key.Control));
+        map.Add((KeyboardKey.RightControl, Key.Control));
+        map.Add((KeyboardKey.LeftShift, Key.Shift));
+        map.Add((KeyboardKey.RightShift, Key.Shift));
+        map.Add((KeyboardKey.Delete, Key.Delete));
         return map.ToArray();
     }
 
@@ -52,6 +57,10 @@ public sealed class InputBridge
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && onScreen) input.PressPointer(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
         input.WheelDelta += Raylib.GetMouseWheelMove();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c != 127) input.TypeText(char.ConvertFromUtf32(c));
+        }
 
         foreach (var (from, to) in Keys)
         {

@@ -11,6 +11,9 @@ public static class MathX
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The sum, held at the ends of the int range instead of wrapping round to the other end.</summary>
+    public static int AddSaturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     /// <summary>The rotation whose forward axis points along <paramref name="forward"/> with the given up.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {

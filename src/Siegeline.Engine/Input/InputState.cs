@@ -20,6 +20,15 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public float WheelDelta { get; set; }
 
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>The characters typed this frame, in order (for text fields; keys stay in <see cref="GetKeyDown"/>).</summary>
+    public string TypedText => _typed.ToString();
+
+    public bool HasTypedText => _typed.Length > 0;
+
+    public void TypeText(string text) => _typed.Append(text);
+
     public bool GetKeyDown(Key key) => _down.Contains(key);
     public bool GetKeyUp(Key key) => _up.Contains(key);
     public bool GetKey(Key key) => _held.Contains(key);
@@ -64,5 +73,6 @@ public sealed class InputState
         PointerPressed = false;
         PointerReleased = false;
         WheelDelta = 0;
+        _typed.Clear();
     }
 }

@@ -3,13 +3,36 @@ using System.Text;
 
 namespace Siegeline.Engine;
 
-/// <summary>The real transport: HttpClient, no redirects to other schemes, a size limit on the body.</summary>
+/// <summary>
+/// The real transport: HttpClient, at most <see cref="MaxRedirects"/> redirects and each one
+/// to an http or https address only, a size limit on the body.
+/// </summary>
 public sealed class HttpWebTransport : IWebTransport
 {
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 })
+    public const int MaxRedirects = 5;
+
+    // Redirects are followed here, not by the handler, so each new address is checked.
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler { AllowAutoRedirect = false })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    private static async Task<HttpResponseMessage> GetFollowingRedirects(string url, CancellationToken cancel)
+    {
+        var address = new Uri(url);
+        for (var hops = 0; ; hops++)
+        {
+            var response = await s_client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code is < 300 or > 399 || code == 304 || response.Headers.Location is not { } location) return response;
+            response.Dispose();
+            if (hops >= MaxRedirects) throw new WebRequestException($"more than {MaxRedirects} redirects");
+            var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+            if (!UrlSafety.IsWebAddress(next.ToString()))
+                throw new WebRequestException($"redirected to {UrlSafety.ForLog(next.ToString())}, which is not an http or https address");
+            address = next;
+        }
+    }
 
     public async Task<string> GetAsync(string url, int maxBytes, TimeSpan timeout, CancellationToken cancel)
     {
@@ -17,7 +40,7 @@ public sealed class HttpWebTransport : IWebTransport
         cts.CancelAfter(timeout);
         try
         {
-            using var response = await s_client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var response = await GetFollowingRedirects(url, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new WebRequestException($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
             if (response.Content.Headers.ContentLength > maxBytes)

@@ -26,7 +26,7 @@ public sealed class WebRequest : IWait
         var r = new WebRequest(url);
         if (!UrlSafety.IsWebAddress(url))
         {
-            r.Error = $"Refused '{url}': only http and https addresses are requested.";
+            r.Error = $"Refused '{UrlSafety.ForLog(url)}': only http and https addresses are requested.";
             r._done = true;
             return r;
         }

@@ -94,6 +94,12 @@ public class LevelFileTests : CampaignTest
         { "pad without a kind", "nodes[1].kind", "missing" },
         { "pad field misspelt", "nodes[1].knd", "is not a field" },
         { "cut short", "tutorial[2]", "the JSON is malformed (line 38)" },
+        { "endless enemies a wave", "spawners[0].enemiesPerWave", "2147483647, at most 100" },
+        { "a wave every 1e-30 s", "spawners[0].upcomingWaveDelay", "between 0.5 and 3600" },
+        { "a huge first wave index", "spawners[0].waveIndex", "at most 100" },
+        { "a level of a billion seconds", "masterTimerThreshold", "at most 3600" },
+        { "too many spawners", "spawners", "65 spawners, at most 64" },
+        { "a route of 300 waypoints", "routes[0].waypoints", "at most 256" },
     };
 
     [Theory]
@@ -142,6 +148,18 @@ public class LevelFileTests : CampaignTest
             case "unknown pad kind": j["nodes"]![1]!["kind"] = "tower"; break;
             case "pad without a kind": j["nodes"]![1]!.AsObject().Remove("kind"); break;
             case "pad field misspelt": j["nodes"]![1]!["knd"] = "trap"; break;
+            case "endless enemies a wave": j["spawners"]![0]!["enemiesPerWave"] = int.MaxValue; break;
+            case "a wave every 1e-30 s": j["spawners"]![0]!["upcomingWaveDelay"] = 1e-30; break;
+            case "a huge first wave index": j["spawners"]![0]!["waveIndex"] = int.MaxValue; break;
+            case "a level of a billion seconds": j["masterTimerThreshold"] = 1e9; break;
+            case "too many spawners":
+                var spawners = j["spawners"]!.AsArray();
+                while (spawners.Count < 65) spawners.Add(spawners[0]!.DeepClone());
+                break;
+            case "a route of 300 waypoints":
+                var points = j["routes"]![0]!["waypoints"]!.AsArray();
+                for (var k = 0; k < 300; k++) points.Insert(points.Count - 1, new JsonArray(k * 0.001 - 11, 4));
+                break;
             default: throw new ArgumentException(how);
         }
         return j.ToJsonString();

@@ -54,7 +54,7 @@ public class LevelEditorTests : IDisposable
             case "delete spawner": var c = f.Spawners!.Count; e.DeleteSpawner(0); Assert.Equal(c - 1, f.Spawners.Count); break;
             case "add prop": e.AddProp(PropKinds.Cone, new Vector2(0, 5)); Assert.Equal("cone", f.Props![^1]!.Kind); break;
             case "move prop": e.AddProp(PropKinds.Tree, new Vector2(0, 5)); e.MoveProp(0, new Vector2(1, 5)); Assert.Equal(new[] { 1f, 5f }, f.Props![0]!.Position); break;
-            case "delete prop": e.AddProp(PropKinds.Rock, new Vector2(0, 5)); e.DeleteProp(0); Assert.Empty(f.Props!); break;
+            case "delete prop": e.AddProp(PropKinds.Rock, new Vector2(0, 5)); var props = f.Props!.Count; e.DeleteProp(0); Assert.Equal(props - 1, f.Props.Count); break;
             case "theme": e.SetTheme("snow"); Assert.Equal("snow", f.Map!.Theme); break;
             case "ground colour": e.SetGroundColor("#336699"); Assert.Equal("#336699", f.Map!.GroundColor); break;
             case "name": e.SetName("Edited"); Assert.Equal("Edited", f.Name); break;
@@ -117,6 +117,21 @@ public class LevelEditorTests : IDisposable
         Assert.True(PlayerStats.Lives < 10, "the walkers reach the base along the drawn route");
         Assert.Single(parts.Routes);
         Assert.Equal(PadKind.Trap, parts.Nodes[1].padKind);
+    }
+
+    [Fact]
+    public void The_first_prop_edit_keeps_the_props_the_map_scattered_and_undo_gives_the_scatter_back()
+    {
+        var e = OpenShipped(3);
+        Assert.Null(e.File.Props);
+        var scattered = e.PropsOnMap;
+        Assert.NotEmpty(scattered);
+        e.AddProp(PropKinds.Cone, new Vector2(0, 6));
+        Assert.Equal(scattered.Count + 1, e.File.Props!.Count);
+        Assert.Equal(scattered.Select(p => p.Kind), e.File.Props.Take(scattered.Count).Select(p => p!.Kind));
+        Assert.Empty(e.Problems);
+        e.Undo();
+        Assert.Null(e.File.Props);
     }
 
     [Fact]

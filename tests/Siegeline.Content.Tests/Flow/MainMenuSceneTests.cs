@@ -33,6 +33,23 @@ public class MainMenuSceneTests : FlowSceneTest
         Assert.Equal(open.Select(o => !o), buttons.Select(b => b.SceneObject.Find("Locked").ActiveInHierarchy));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(0)]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    public void A_stored_progress_below_the_first_level_still_opens_the_first_level_and_says_so(int levelAt)
+    {
+        LevelCount = 5;
+        World.Preferences.SetInt("Level_At", levelAt);
+        World.LoadSceneNow(1);
+        Step();
+
+        Assert.Equal(new[] { true, false, false, false, false }, Enumerable.Range(1, 5).Select(n => LevelButton(n).Interactable));
+        Assert.Single(LogSink.Infos, i => i.Contains("Level_At") && i.Contains(levelAt.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(levelAt, World.Preferences.GetInt("Level_At")); // read as the first, never written over
+    }
+
     [Fact]
     public void The_menu_offers_Quit_only_where_the_program_can_end_and_the_button_ends_it()
     {

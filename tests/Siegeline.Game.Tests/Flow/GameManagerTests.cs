@@ -100,6 +100,27 @@ public class GameManagerTests : GameTest
         Assert.Equal(2, sounds);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 5000, int.MaxValue)]
+    [InlineData(int.MaxValue - 10, 5000, int.MaxValue)]
+    [InlineData(-400, 350, 350)]          // a damaged negative total reads as 0
+    [InlineData(int.MinValue, 350, 350)]
+    public void A_conversion_never_wraps_round_and_a_negative_stored_total_counts_as_zero(int stored, int gold, int saved)
+    {
+        World.Preferences.SetInt("TotalGoldCount", stored);
+        Step();
+        PlayerStats.Gold = gold;
+        GamePlay_Manager.gameWon = true;
+        Step();
+
+        _manager.OnGameWon_SetCurrentGoldToTotalGoldConversion();
+        Step();
+
+        Assert.Equal(saved, World.Preferences.GetInt("TotalGoldCount"));
+        Assert.Equal(saved.ToString(System.Globalization.CultureInfo.InvariantCulture), _total.Text);
+        if (stored < 0) Assert.Single(LogSink.Infos, i => i.Contains("TotalGoldCount"));
+    }
+
     [Fact]
     public void A_missing_stored_total_counts_as_zero()
     {

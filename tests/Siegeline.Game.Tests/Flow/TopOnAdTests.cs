@@ -92,6 +92,17 @@ public class TopOnAdTests : GameTest
         Assert.Empty(Recorder.Calls);
     }
 
+    [Fact]
+    public void A_failed_download_names_the_address_by_scheme_host_and_path_only()
+    {
+        StartBridge("https://ads-user:pa55word@ads.example/cfg/?token=t0k3n&x=");
+        RunUntilSettled();
+
+        var error = Assert.Single(LogSink.Errors);
+        Assert.Contains("https://ads.example/cfg/", error);
+        foreach (var secret in new[] { "ads-user", "pa55word", "token", "t0k3n" }) Assert.DoesNotContain(secret, error);
+    }
+
     [Theory]
     [InlineData("not json at all { key-s3cr3t")]
     [InlineData("[\"id-4711\",\"key-s3cr3t\"]")]

@@ -57,6 +57,33 @@ public class WaveSpawnerTests : SessionTest
         return list;
     }
 
+    [Fact]
+    public void Past_the_live_enemy_cap_a_spawner_sends_no_more_and_says_so_once()
+    {
+        // A hundred spawners each sending a wave of a hundred at once: far more than the cap.
+        for (var k = 0; k < 100; k++)
+        {
+            AddSpawner(w =>
+            {
+                w.EnemySpawner_Static = true;
+                w.countDown = 0f;
+                w.enemiesPerWave = 100;
+                w.enemySpawnDelay = 0f;
+                w.upcomingWaveDelay = 0.25f;
+            });
+        }
+
+        Run(40);
+
+        Assert.Equal(WaveSpawner.MaxLiveEnemies, World.FindAllWithTag("Attackers").Count);
+        Assert.Single(LogSink.Infos, i => i.Contains("enemies are alive at once"));
+
+        // As enemies go, the spawners fill the gap again.
+        foreach (var e in World.FindAllWithTag("Attackers").Take(10).ToArray()) World.Destroy(e);
+        Run(40);
+        Assert.Equal(WaveSpawner.MaxLiveEnemies, World.FindAllWithTag("Attackers").Count);
+    }
+
     [Theory]
     [InlineData(2f, ExactFrame, 129)]   // the first frame after two seconds have passed
     [InlineData(0f, ExactFrame, 1)]

@@ -55,7 +55,7 @@ public class TopOnAd : Behaviour
 
         if (request.Error.Length != 0)
         {
-            Log.Error($"Ads: the ad configuration {url} could not be downloaded: {request.Error}");
+            Log.Error($"Ads: the ad configuration {UrlSafety.ForLog(url)} could not be downloaded: {request.Error}");
             yield break;
         }
 
@@ -68,7 +68,7 @@ public class TopOnAd : Behaviour
         {
             // The body holds the service's key: say where it went wrong, never what it says.
             var where = ex.LineNumber is { } line ? $" (line {line + 1}, byte {ex.BytePositionInLine ?? 0})" : "";
-            Log.Error($"Ads: the ad configuration {url} is not a JSON object of identifiers{where}; advertisements are off.");
+            Log.Error($"Ads: the ad configuration {UrlSafety.ForLog(url)} is not a JSON object of identifiers{where}; advertisements are off.");
             yield break;
         }
         param.appId ??= "";

@@ -111,7 +111,7 @@ public class Enemy : Behaviour
 
     private void Die()
     {
-        PlayerStats.Gold += goldToEarn;
+        PlayerStats.Gold = MathX.AddSaturating(PlayerStats.Gold, goldToEarn);
         if (deathEFX != null)
         {
             var fx = Instantiate(deathEFX, Transform.Position, Quaternion.Identity);

@@ -89,10 +89,28 @@ public class WaveSpawner : Behaviour
         else if (EnemySpawner_Incrementer) RunRoutine(SpawnWave_Incrementer());
     }
 
+    /// <summary>
+    /// Enemies alive at once, at most: far more than any level fields, and few enough that a
+    /// level file asking for endless waves can neither hang the game nor fill its memory.
+    /// </summary>
+    public const int MaxLiveEnemies = 2000;
+    private static bool _liveEnemyCapReported;
+
     // Enemies are roots of their own: contacts with the base and with shields exist only
     // between different object trees.
     private void SpawnEnemy()
-        => Instantiate(enemyPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
+    {
+        if (SceneObject.FindAllWithTag("Attackers").Count >= MaxLiveEnemies)
+        {
+            if (!_liveEnemyCapReported)
+            {
+                _liveEnemyCapReported = true;
+                Log.Info($"{MaxLiveEnemies} enemies are alive at once; the spawners send no more until some are gone.");
+            }
+            return;
+        }
+        Instantiate(enemyPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
+    }
 
     /// <summary>Spawn one enemy; wait one frame; end.</summary>
     private WaveRoutine SpawnWave_Single() => Wave(WaveKind.Single);

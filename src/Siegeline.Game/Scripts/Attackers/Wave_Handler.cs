@@ -114,7 +114,7 @@ public class Wave_Handler : Behaviour
         foreach (var g in GetGates())
             if (g.HasWave) due.AddRange(g.spawners);
         foreach (var s in due) s.CallNextWave();
-        PlayerStats.Gold += bonus;
+        PlayerStats.Gold = MathX.AddSaturating(PlayerStats.Gold, bonus);
         return bonus;
     }
 }

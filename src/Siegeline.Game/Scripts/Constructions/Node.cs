@@ -97,7 +97,7 @@ public class Node : Behaviour
         if (!isUnitInstalled || d_Unit_Blueprint == null || !defendingUnit.Exists()) return;
 
         var refund = d_Unit_Blueprint.GetSellAmount();
-        PlayerStats.Gold += refund;
+        PlayerStats.Gold = MathX.AddSaturating(PlayerStats.Gold, refund);
         OnUnit_Sold?.Invoke(this, refund);
         var unit = defendingUnit.GetComponent<Anims_Template>();
         if (unit != null)

@@ -34,7 +34,7 @@ public class D_Trap_GoldGenerator : Anims_Template
         delayTimeThreshold -= Time.DeltaTime;
         if (delayTimeThreshold <= 0f)
         {
-            PlayerStats.Gold += goldToEarn;
+            PlayerStats.Gold = MathX.AddSaturating(PlayerStats.Gold, goldToEarn);
             OnUnitGG_GoldEarned?.Invoke(goldToEarn);
             delayTimeThreshold = gold_DelayTime;
         }

@@ -30,7 +30,7 @@ public class GameManager : Behaviour
 
     protected override void Start()
     {
-        PlayerStats._TotalGold = Preferences.GetInt(TotalGoldKey, 0);
+        PlayerStats._TotalGold = PlayerStats.GetStoredTotalGold();
         SetGameOver_GameWonToNotVisible();
         OnGameStarts_SetTrophiesToNotVisible();
         nextLevelButton_Blocker?.SetActive(true);
@@ -56,7 +56,7 @@ public class GameManager : Behaviour
     /// <summary>Bound to the conversion button of the game-won screen.</summary>
     public void OnGameWon_SetCurrentGoldToTotalGoldConversion()
     {
-        PlayerStats._TotalGold += PlayerStats.Gold;
+        PlayerStats._TotalGold = MathX.AddSaturating(PlayerStats._TotalGold, PlayerStats.Gold);
         PlayerStats.Gold = setCurrentGoldToZero;
         PlayGoldConversion_SFX();
         SaveTotalGoldCount();
@@ -116,7 +116,7 @@ public class GameManager : Behaviour
     private void SaveTotalGoldCount()
     {
         Preferences.SetInt(TotalGoldKey, PlayerStats._TotalGold);
-        PlayerStats._TotalGold = Preferences.GetInt(TotalGoldKey, 0);
+        PlayerStats._TotalGold = PlayerStats.GetStoredTotalGold();
         Preferences.Flush();
     }
 

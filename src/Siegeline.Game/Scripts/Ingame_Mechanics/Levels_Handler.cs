@@ -10,6 +10,9 @@ public class Levels_Handler : Behaviour
     public const float ResumeGame = 1f;
     public const int main_Menu_Index = 1;
 
+    // Where the ways out of a level lead: the main menu, unless the level was opened from
+    // elsewhere (the level editor's test) and should return there.
+    public int returnSceneIndex = main_Menu_Index;
     public int levelToLoad;
     public int currentSceneIndex;
     public int NextSceneIndex;
@@ -102,21 +105,21 @@ public class Levels_Handler : Behaviour
         Time.TimeScale = ResumeGame;
         OnUIClick_Menu_SFX?.Invoke();
         pauseMenu_UI?.SetActive(false);
-        FadeLevel(main_Menu_Index);
+        FadeLevel(returnSceneIndex);
     }
 
     public void ReturnToMainMenuFromGameOver()
     {
         gameOver_UI?.SetActive(false);
         OnUIClick_Menu_SFX?.Invoke();
-        FadeLevel(main_Menu_Index);
+        FadeLevel(returnSceneIndex);
     }
 
     public void ReturnToMainMenuFromGameWon()
     {
         OnUIClick_Menu_SFX?.Invoke();
         gameWon_UI?.SetActive(false);
-        FadeLevel(main_Menu_Index);
+        FadeLevel(returnSceneIndex);
     }
 
     public void GoToNextLevel()
@@ -127,14 +130,16 @@ public class Levels_Handler : Behaviour
 
         // After the last level there is no scene to fade to; the campaign ends in the main menu.
         var next = currentSceneIndex + 1;
-        FadeLevel(next < SceneManager.SceneCount ? next : main_Menu_Index);
+        FadeLevel(next < SceneManager.SceneCount ? next : returnSceneIndex);
 
         UnlockNextLevel();
     }
 
-    // The stored value never goes down.
+    // The stored value never goes down, and a scene outside the campaign's numbered list (a
+    // player's own level) unlocks nothing.
     private void UnlockNextLevel()
     {
+        if (currentSceneIndex >= SceneManager.SceneCount) return;
         if (Preferences.GetInt(LevelAtKey, 0) < NextSceneIndex) Preferences.SetInt(LevelAtKey, NextSceneIndex);
     }
 
@@ -143,7 +148,7 @@ public class Levels_Handler : Behaviour
     {
         Time.TimeScale = ResumeGame;
         SceneManager.LoadScene(levelToLoad);
-        if (levelToLoad == main_Menu_Index) OnThemeSwap_BattleToMenu?.Invoke();
+        if (levelToLoad == main_Menu_Index || levelToLoad == returnSceneIndex) OnThemeSwap_BattleToMenu?.Invoke();
         else OnGameEnds_PlayBattleThemeOnNextLevel?.Invoke();
     }
 

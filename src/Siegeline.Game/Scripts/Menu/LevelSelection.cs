@@ -24,6 +24,13 @@ public class LevelSelection : Behaviour
         if (lvlButtons == null) return;
         // A new player has no stored progress and may always enter the first level.
         var at = Preferences.GetInt(LevelAtKey, LevelSelectSceneIndexOffset);
+        // A stored value below the first level (damaged, or written by hand) would lock every
+        // level, the first included; the first level is always open.
+        if (at < LevelSelectSceneIndexOffset)
+        {
+            Log.Info($"Preferences: {LevelAtKey} = {at} is below the first level's index {LevelSelectSceneIndexOffset}; read as {LevelSelectSceneIndexOffset}.");
+            at = LevelSelectSceneIndexOffset;
+        }
         for (var i = 0; i < lvlButtons.Length; i++)
         {
             var button = lvlButtons[i];

@@ -89,7 +89,7 @@ public class Main_Menu_Shop_UI : Behaviour
         // press in between must not buy a level that does not exist.
         if (level + 1 >= entry.unit_Level.Length || level < 0) return;
 
-        var stored = Preferences.GetInt(TotalGoldKey, 0);
+        var stored = PlayerStats.GetStoredTotalGold();
         var price = entry.unit_Level[level + 1].unlockCost;
         if (stored < price) return;
 

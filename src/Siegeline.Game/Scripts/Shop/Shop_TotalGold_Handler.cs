@@ -14,7 +14,7 @@ public class Shop_TotalGold_Handler : Behaviour
 
     private void Refresh()
     {
-        PlayerStats._TotalGold = Preferences.GetInt("TotalGoldCount", 0);
+        PlayerStats._TotalGold = PlayerStats.GetStoredTotalGold();
         if (_TotalGoldText != null) _TotalGoldText.Text = PlayerStats._TotalGold.ToString(CultureInfo.InvariantCulture);
     }
 }

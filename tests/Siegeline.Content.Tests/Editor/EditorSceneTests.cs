@@ -1,0 +1,164 @@
+#nullable enable
+using System.Numerics;
+using Siegeline.Content.Editor;
+using Siegeline.Content.Levels;
+using Siegeline.Engine;
+using Siegeline.TestSupport;
+
+namespace Siegeline.Content.Tests.Editor;
+
+/// <summary>The editor in its scene, pressed by screen position as a player uses it with the mouse and keyboard.</summary>
+public class EditorSceneTests : IDisposable
+{
+    private readonly ShippedGame _game = new();
+    private World World => _game.World;
+
+    public void Dispose() => _game.Dispose();
+
+    private EditorController Controller => World.FindFirst<EditorController>() ?? throw new InvalidOperationException("the editor is not open");
+    private EditorParts Parts => Controller.Parts;
+
+    private void OpenEditorFromTheMenu()
+    {
+        World.LoadSceneNow(BuildSettings.MainMenuIndex);
+        _game.Step(30);
+        _game.Press(World.FindByName("Editor_Button")!.GetComponent<Button>()!);
+        Assert.True(_game.StepUntil(() => World.ActiveSceneIndex == EditorSession.EditorIndex(World), 2f), "the editor opens from the main menu");
+        _game.Step(5);
+    }
+
+    private void Click(Vector2 ground)
+    {
+        var s = Parts.Camera.WorldToScreen(LevelDefinition.Ground(ground), World.Input.ScreenSize);
+        var at = new Vector2(s.X, s.Y);
+        Assert.Null(World.Ui.HitTest(at));
+        _game.Tap(at);
+        var back = Controller.GroundAt(at)!.Value;
+        Assert.True(Vector2.Distance(back, ground) < 0.05f, $"the click at {at} lands at {back}, not {ground}");
+    }
+
+    private void Tool(EditorTool tool) => _game.Press(Parts.ToolButtons[tool]);
+
+    private void Key(Key key, bool ctrl = false)
+    {
+        if (ctrl) World.Input.PressKey(Engine.Key.Control);
+        World.Input.TapKey(key);
+        _game.Step();
+        if (ctrl) World.Input.ReleaseKey(Engine.Key.Control);
+    }
+
+    [Fact]
+    public void A_player_makes_a_level_from_nothing_tests_it_saves_it_and_plays_it_from_the_level_selection()
+    {
+        OpenEditorFromTheMenu();
+        var editor = EditorSession.Of(World).Editor;
+        Assert.NotEmpty(editor.Problems);
+
+        Tool(EditorTool.Gate);
+        Click(new Vector2(-6, 2));
+        Tool(EditorTool.Route);
+        Click(new Vector2(-6, 2));
+        Click(new Vector2(0, 2));
+        Click(new Vector2(6, -2));
+        // Shift puts a waypoint into the nearest leg instead of at the end.
+        World.Input.PressKey(Engine.Key.Shift);
+        Click(new Vector2(0, -2));
+        World.Input.ReleaseKey(Engine.Key.Shift);
+        Assert.Equal(new[] { 0f, -2f }, editor.File.Routes![0]!.Waypoints![2]);
+        Tool(EditorTool.Base);
+        Click(new Vector2(6, -2));
+        Tool(EditorTool.TurretPad);
+        Click(new Vector2(-2, 3.5f));
+        Click(new Vector2(2, 0));
+        Key(Engine.Key.T);
+        Assert.Equal(EditorTool.TrapPad, Controller.Tool);
+        Click(new Vector2(0, 1));
+        Tool(EditorTool.Prop);
+        Click(new Vector2(-4, -3));
+        _game.Press(World.FindByName("Add_Spawner")!.GetComponent<Button>()!);
+        _game.Press(World.FindByName("Count_Plus")!.GetComponent<Button>()!);
+        Assert.Equal(5, editor.File.Spawners![0]!.EnemiesPerWave);
+
+        // The name is typed into its field.
+        _game.Press(Parts.NameField);
+        World.Input.TapKey(Engine.Key.Backspace);
+        _game.Step();
+        World.Input.TypeText("Blue Ford");
+        _game.Step();
+        Key(Engine.Key.Enter);
+        Assert.StartsWith("New leve", editor.File.Name);
+        Assert.EndsWith("Blue Ford", editor.File.Name);
+        Assert.Empty(editor.Problems);
+        Assert.Contains("Ready", Parts.ProblemsTitle.Text);
+
+        // Ctrl+Z takes the last edit back and Ctrl+Y puts it again.
+        var name = editor.File.Name;
+        Key(Engine.Key.Z, ctrl: true);
+        Assert.Equal("New level", editor.File.Name);
+        Key(Engine.Key.Y, ctrl: true);
+        Assert.Equal(name, editor.File.Name);
+
+        // Test: the level plays in a level scene and Main Menu leads back to the editor with the edits kept.
+        _game.Press(Parts.TestButton);
+        Assert.True(_game.StepUntil(() => LevelBuilder.PartsOf(World) != null, 2f), "the test opens a level scene");
+        var level = LevelBuilder.PartsOf(World)!;
+        Assert.Equal(3, level.Nodes.Length);
+        _game.Step(120);
+        _game.Press(level.Screens.PauseButton);
+        _game.Press(level.Screens.PauseMenuMainMenuButton);
+        Assert.True(_game.StepUntil(() => World.ActiveSceneIndex == EditorSession.EditorIndex(World), 5f), "the test returns to the editor");
+        _game.Step(2);
+        Assert.Same(editor, EditorSession.Of(World).Editor);
+        Assert.True(editor.CanUndo);
+
+        _game.Press(Parts.SaveButton);
+        var file = Path.Combine(_game.DataDirectory, "levels", PlayerLevels.FileNameFor(name));
+        Assert.True(File.Exists(file));
+        Assert.Contains("Saved as levels/", Parts.Notice.Text);
+        Assert.DoesNotContain("unsaved", Parts.Title.Text);
+
+        // The level selection lists it on its own page, open, and plays it.
+        Key(Engine.Key.Escape);
+        Assert.True(_game.StepUntil(() => World.ActiveSceneIndex == BuildSettings.MainMenuIndex, 2f));
+        _game.Step(30);
+        _game.Press(World.FindByName("Play_Button")!.GetComponent<Button>()!);
+        _game.Step(10);
+        _game.Press(World.FindByName("Player_Levels_Button")!.GetComponent<Button>()!);
+        var play = World.FindByName("Level_0_Play")!.GetComponent<Button>()!;
+        Assert.Equal(name, UiKit.CaptionOf(play)!.Text);
+        Assert.Equal("No trophy yet", World.FindByName("Level_0_Trophy")!.GetComponent<Label>()!.Text);
+        _game.Press(play);
+        Assert.True(_game.StepUntil(() => LevelBuilder.PartsOf(World) != null, 2f));
+        Assert.Equal(name, LevelBuilder.PartsOf(World)!.Hud.Title.Text);
+        Assert.Equal(3, PlayerStats.Gold >= 0 ? LevelBuilder.PartsOf(World)!.Nodes.Length : 0);
+    }
+
+    [Fact]
+    public void A_won_level_of_the_players_own_banks_no_gold_unlocks_nothing_and_keeps_its_trophy_under_its_file()
+    {
+        var shipped = PlayerLevels.Open(Path.Combine(LevelScene.DefaultDirectory, "01-meadow-road.json")).Editor!;
+        var path = PlayerLevels.Save(_game.DataDirectory, shipped.Document, "mine.json");
+        World.LoadSceneNow(BuildSettings.MainMenuIndex);
+        _game.Step(5);
+        var levelAt = World.Preferences.GetInt("Level_At", 3);
+        EditorSession.Of(World).Play(World, PlayerLevels.Load(path).Level!, path, testing: false);
+        Assert.True(_game.StepUntil(() => LevelBuilder.PartsOf(World) != null, 2f));
+        var parts = LevelBuilder.PartsOf(World)!;
+        Assert.Equal("Meadow Road", parts.Hud.Title.Text);
+        _game.Step(10);
+
+        World.FindFirst<GamePlay_Manager>()!.masterTimer = 0f;
+        Assert.True(_game.StepUntil(() => parts.Screens.GameWonScreen.ActiveInHierarchy, 5f), $"won {GamePlay_Manager.gameWon} over {GamePlay_Manager.gameOver} errors {string.Join("; ", _game.Errors)}");
+        _game.Step(60);
+        Assert.False(parts.Screens.ConvertButton.SceneObject.ActiveInHierarchy);
+        Assert.False(parts.Screens.NextLevelBlocker.ActiveInHierarchy);
+        Assert.Equal("Next Level", UiKit.CaptionOf(parts.Screens.NextLevelButton)!.Text);
+        var total = PlayerStats._TotalGold;
+        _game.Press(parts.Screens.NextLevelButton);
+        Assert.True(_game.StepUntil(() => World.ActiveSceneIndex == BuildSettings.MainMenuIndex, 5f), "its next-level button leads to the main menu");
+        Assert.Equal(total, PlayerStats._TotalGold);
+        Assert.Equal(levelAt, World.Preferences.GetInt("Level_At", 3));
+        Assert.NotEqual(Trophy.None, BestTrophies.Read(BestTrophies.PlayerKey("mine.json")));
+        Assert.Equal(Trophy.None, BestTrophies.Read(1));
+    }
+}
