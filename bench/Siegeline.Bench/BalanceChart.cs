@@ -45,8 +45,9 @@ public static class BalanceChart
         }
         rate.Title("Win rate per level (no upgrades)");
         rate.YLabel("levels won, %");
-        rate.Axes.SetLimitsY(-3, 103);
-        rate.ShowLegend(Alignment.UpperRight);
+        // Headroom above 100 % keeps the legend off the lines that win everything.
+        rate.Axes.SetLimitsY(-3, 135);
+        rate.ShowLegend(Alignment.UpperCenter);
         lives.Title("Median lives left at the end of the level");
         lives.YLabel("lives");
         var top = results.Count == 0 ? 10 : results.Max(x => x.Lives);
