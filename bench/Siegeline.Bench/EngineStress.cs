@@ -57,11 +57,10 @@ public static class EngineStress
 
         Console.WriteLine("Engine stress scene: N objects with a collider and a per-frame step, N/10 animated,");
         Console.WriteLine("N/40 trigger volumes sweeping through them, N/20 overlap queries a frame, 20 tag searches a second.");
-        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then {frames} measured.");
+        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until two agree within 5 %, then {frames} measured.");
         Console.WriteLine();
         Console.WriteLine("objects  ms/frame  us/object  bytes/frame  bytes in window  contacts/frame  queried/frame  gen0 GCs");
-        // A first pass nobody reads, so the table shows compiled code, not the compiler.
-        Measure(counts.Min(), warmup, frames);
+        // Each size warms up on its own until its frame time holds still.
         foreach (var n in counts)
         {
             var r = Measure(n, warmup, frames);
@@ -80,6 +79,7 @@ public static class EngineStress
         var stats = new Stats();
         var world = Build(n, stats);
         world.Run(warmup, Frame);
+        WarmUntilStable(world);
 
         // Settle what the warm-up left to collect, so the window measures the frames alone.
         GC.Collect();
@@ -97,6 +97,24 @@ public static class EngineStress
         World.Current = null;
         return new Result(clock.Elapsed.TotalMilliseconds / frames, allocated, (double)allocated / frames,
             (double)stats.Contacts / frames, (double)stats.Queried / frames, gen0);
+    }
+
+    /// <summary>
+    /// Steps blocks of frames until two in a row take the same time within 5 %: the compiler
+    /// keeps recompiling hot code for a while, and every size has paths of its own.
+    /// </summary>
+    internal static void WarmUntilStable(World world, Action step = null)
+    {
+        step ??= () => world.Step(Frame);
+        var last = double.MaxValue;
+        for (var block = 0; block < 40; block++)
+        {
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < 100; i++) step();
+            var ms = clock.Elapsed.TotalMilliseconds;
+            if (Math.Abs(ms - last) <= 0.05 * Math.Min(ms, last)) return;
+            last = ms;
+        }
     }
 
     internal sealed class Stats

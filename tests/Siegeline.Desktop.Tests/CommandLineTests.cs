@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>The program's command line, run as a player would run it, without a window.</summary>
 public sealed class CommandLineTests : IDisposable
 {
@@ -21,6 +23,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--test-scene", "nothing")]
     [InlineData("--render-icon", "icons", "--headless")]
     [InlineData("--render-icon", " ")]
+    [InlineData("--frame-stats", " ")]
     [InlineData("--no-such-option")]
     public void A_wrong_option_gets_one_line_and_exit_code_2(params string[] args)
     {
@@ -38,6 +41,37 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(code == 0, output);
         Assert.Contains("Ran 120 frames headless", output);
         Assert.Contains("Ran 120 frames headless", File.ReadAllText(Path.Combine(_dir, "siegeline.log")));
+    }
+
+    [Fact]
+    public void Frame_statistics_come_once_a_second_as_numbers_and_a_file_that_cannot_be_written_only_costs_them()
+    {
+        var stats = Path.Combine(_dir, "stats", "frames.tsv");
+        var (code, output) = GameRun.Complete(null, TimeSpan.FromSeconds(120), "--headless", "--scene", "7", "--frames", "40000", "--data-dir", _dir, "--frame-stats", stats);
+        Assert.True(code == 0, output);
+        var lines = File.ReadAllLines(stats);
+        Assert.Equal("second\tframes\tmedian_ms\tp99_ms\tstep_ms\talloc_bytes", lines[0]);
+        Assert.Matches(@"^# first frame drawn \d+\.\d{3} s after the process started$", lines[1]);
+        Assert.True(lines.Length > 2, $"no second was written: {string.Join("\n", lines)}");
+        var second = 0;
+        foreach (var line in lines.Skip(2))
+        {
+            var f = line.Split('\t');
+            Assert.Equal(6, f.Length);
+            Assert.Equal(++second, int.Parse(f[0], CultureInfo.InvariantCulture));
+            Assert.True(int.Parse(f[1], CultureInfo.InvariantCulture) > 0);
+            var median = double.Parse(f[2], CultureInfo.InvariantCulture);
+            Assert.InRange(median, 0, double.Parse(f[3], CultureInfo.InvariantCulture));
+            Assert.True(double.Parse(f[4], CultureInfo.InvariantCulture) >= 0);
+            Assert.True(long.Parse(f[5], CultureInfo.InvariantCulture) >= 0);
+        }
+
+        // A file where none can be made: said once, and the run goes on.
+        File.WriteAllText(Path.Combine(_dir, "taken"), "");
+        (code, output) = GameRun.Complete(null, TimeSpan.FromSeconds(60), "--headless", "--frames", "60", "--data-dir", _dir, "--frame-stats", Path.Combine(_dir, "taken", "frames.tsv"));
+        Assert.True(code == 0, output);
+        Assert.Contains("The frame statistics cannot be written to", output);
+        Assert.Contains("Ran 60 frames headless", output);
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed class GameHost : IGameHost
     private string? _pendingScreenshot;
     private int? _quitCode;
     private volatile bool _interrupted;
+    private FrameStats? _stats;
     private int _failingFrames;
     private string? _lastFrameError;
 
@@ -108,6 +109,11 @@ public sealed class GameHost : IGameHost
     public int Run(Action<GameHost>? beforeFirstFrame = null)
     {
         Console.CancelKeyPress += OnCancel;
+        if (Options.FrameStats != null)
+        {
+            _stats = FrameStats.Open(Options.FrameStats, m => World.Logger.Error(m));
+            if (_stats != null) _disposables.Add(_stats);
+        }
         try
         {
             return Headless ? RunHeadless(beforeFirstFrame) : RunWindowed(beforeFirstFrame);
@@ -162,6 +168,31 @@ public sealed class GameHost : IGameHost
         }
     }
 
+    // The frames run through delegates made once: a lambda per frame was an allocation per frame.
+    private Action? _headlessFrame;
+    private Action? _windowFrame;
+    private float _frameDt;
+    private SceneRenderer? _frameScene;
+    private UiRenderer? _frameUi;
+
+    private void HeadlessFrame()
+    {
+        RunHooks();
+        _stats?.BeginSteps();
+        World.Step(HeadlessStep);
+        _stats?.EndSteps();
+    }
+
+    private void WindowFrame()
+    {
+        RunHooks();
+        var steps = GameSpeed.StepsPerFrame;
+        _stats?.BeginSteps();
+        for (var i = 0; i < steps; i++) World.Step(_frameDt);
+        _stats?.EndSteps();
+        DrawFrame(_frameScene!, _frameUi!);
+    }
+
     private bool ShouldStop() => _interrupted || _quitCode != null || (Options.Frames is { } n && Frame >= n);
 
     private void RunHooks()
@@ -175,12 +206,9 @@ public sealed class GameHost : IGameHost
         beforeFirstFrame?.Invoke(this);
         while (!ShouldStop())
         {
-            Guarded(() =>
-            {
-                RunHooks();
-                World.Step(HeadlessStep);
-            });
+            Guarded(_headlessFrame ??= HeadlessFrame);
             Frame++;
+            _stats?.FrameDone();
         }
         World.Logger.Info($"Ran {Frame} frames headless; scene {World.ActiveSceneIndex} '{World.ActiveSceneName}' at the end.");
         return _quitCode ?? 0;
@@ -287,14 +315,12 @@ public sealed class GameHost : IGameHost
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) _pendingScreenshot = Screenshot.NextPath(DataDirectory);
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) InputBridge.PressPauseButton(World);
             if (Options.Screenshot != null && Options.Frames is { } n && Frame + 1 >= n) _pendingScreenshot = Options.Screenshot;
-            Guarded(() =>
-            {
-                RunHooks();
-                var steps = GameSpeed.StepsPerFrame;
-                for (var i = 0; i < steps; i++) World.Step(dt);
-                DrawFrame(scene, ui);
-            });
+            _frameDt = dt;
+            _frameScene = scene;
+            _frameUi = ui;
+            Guarded(_windowFrame ??= WindowFrame);
             Frame++;
+            _stats?.FrameDone();
             if (ShouldStop()) break;
         }
     }

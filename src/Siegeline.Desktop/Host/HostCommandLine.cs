@@ -56,6 +56,12 @@ public static class HostCommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<string?> FrameStatsFile = new("--frame-stats")
+    {
+        Description = "Write once a second the frames drawn, the median and 99th-percentile frame time, the step time and the bytes allocated (tab-separated) to FILE.",
+        HelpName = "FILE",
+    };
+
     private static readonly Option<int> Seed = new("--seed")
     {
         Description = "Seed of the game's random numbers (default 1), so runs repeat exactly.",
@@ -91,7 +97,7 @@ public static class HostCommandLine
     public static RootCommand Build()
     {
         var root = new RootCommand("Siegeline, a tower-defence game. Keys: Esc pause, arrows/WASD move, wheel zoom, F11 full screen, F12 screenshot.");
-        foreach (var o in new Option[] { Scene, DataDir, Windowed, Fullscreen, Headless, Frames, ScreenshotFile, Seed, DevKeys, RenderIcon, TestScene })
+        foreach (var o in new Option[] { Scene, DataDir, Windowed, Fullscreen, Headless, Frames, ScreenshotFile, FrameStatsFile, Seed, DevKeys, RenderIcon, TestScene })
             root.Options.Add(o);
         foreach (var o in root.Options)
             if (o is VersionOption version) version.Action = new PrintVersionAction();
@@ -155,6 +161,7 @@ public static class HostCommandLine
             Headless = result.GetValue(Headless),
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(ScreenshotFile),
+            FrameStats = result.GetValue(FrameStatsFile),
             Seed = result.GetValue(Seed),
             DevKeys = result.GetValue(DevKeys),
             TestScene = result.GetValue(TestScene),
@@ -178,6 +185,7 @@ public static class HostCommandLine
             return (null, "--headless draws nothing, so --windowed, --fullscreen and --screenshot do not go with it");
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return (null, $"--screenshot {o.Screenshot}: the file name must end in .png");
+        if (o.FrameStats != null && o.FrameStats.Trim().Length == 0) return (null, "--frame-stats needs a file name");
         if (o.RenderIcon != null && o.Headless) return (null, "--render-icon draws in a window, so it cannot run --headless");
         if (o.RenderIcon != null && o.RenderIcon.Trim().Length == 0) return (null, "--render-icon needs a directory");
         if (o.RenderIcon != null && File.Exists(o.RenderIcon)) return (null, $"--render-icon {o.RenderIcon}: that is a file, not a directory");

@@ -15,6 +15,8 @@ public sealed class HostOptions
     public int? Frames { get; set; }
     /// <summary>Save the last drawn frame here (PNG).</summary>
     public string? Screenshot { get; set; }
+    /// <summary>Write the frame statistics here, once a second.</summary>
+    public string? FrameStats { get; set; }
     public int Seed { get; set; } = 1;
     public bool DevKeys { get; set; }
     /// <summary>One of the host's own scenes (<see cref="TestScenes"/>) instead of the game's scene list.</summary>
