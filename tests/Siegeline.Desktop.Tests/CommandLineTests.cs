@@ -25,6 +25,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--render-icon", " ")]
     [InlineData("--frame-stats", " ")]
     [InlineData("--no-such-option")]
+    [InlineData("--editor", "no-such-level.json")]
+    [InlineData("--editor", "--autoplay")]
+    [InlineData("--level", "no-such-level.json", "--autoplay")]
+    [InlineData("--headless", "--level", "Siegeline.dll")]
     public void A_wrong_option_gets_one_line_and_exit_code_2(params string[] args)
     {
         var (code, output) = GameRun.Complete(null, TimeSpan.FromSeconds(60), args);

@@ -42,7 +42,7 @@ public sealed class PackageTests : IClassFixture<PackagedGame>, IClassFixture<Vi
             Assert.True(IsExecutable(At(script)), $"{script} is not executable");
         }
         // The runtime and the native drawing library travel with the program.
-        foreach (var file in new[] { "program/libcoreclr.so", "program/libraylib.so", "program/Data/catalogue.json", "LICENSE", "README.txt" })
+        foreach (var file in new[] { "program/libcoreclr.so", "program/libraylib.so", "program/" + IconRenderer.WindowIconFile, "program/Data/catalogue.json", "LICENSE", "README.txt" })
             Assert.True(File.Exists(At(file)), $"{file} is missing from the archive");
         Assert.Contains("MIT License", File.ReadAllText(At("LICENSE")));
         Assert.True(File.Exists(At($"share/applications/{PackagedGame.Id}.desktop")));
@@ -191,7 +191,7 @@ public sealed class PackageTests : IClassFixture<PackagedGame>, IClassFixture<Vi
     }
 
     [Fact]
-    public void The_packaged_window_is_titled_Siegeline_and_carries_the_games_icon()
+    public void The_packaged_window_is_titled_Siegeline_and_carries_the_shipped_icon()
     {
         var shot = Path.Combine(_dir, "shot.png");
         var output = new StringBuilder();
@@ -199,34 +199,19 @@ public sealed class PackageTests : IClassFixture<PackagedGame>, IClassFixture<Vi
             new[] { "--frames", "240", "--screenshot", shot, "--data-dir", _dir }, display: _screen.Display), output);
         try
         {
-            var window = "";
-            var waited = Stopwatch.StartNew();
-            while (window.Length == 0 && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
-            {
-                // xdotool's own --sync never gives up, so the test asks again until its own limit.
-                var (found, ids) = _package.Run(Tool("xdotool", "xdotool"), new[] { "search", "--onlyvisible", "--name", "^Siegeline$" }, Short, display: _screen.Display);
-                if (found == 0) window = ids.Split('\n')[0].Trim();
-                else Thread.Sleep(100);
-            }
-            Assert.True(window.Length > 0, $"no window named Siegeline appeared; output:\n{output}");
-
-            var props = Tools.Run(_screen.Display, "xprop", "-id", window, "WM_NAME", "WM_CLASS");
+            var (props, icon) = WindowOf(game, output);
             Assert.Contains("WM_NAME(STRING) = \"Siegeline\"", props);
             // The desktop entry's StartupWMClass matches this, so the menu's icon is the window's.
             Assert.Contains("WM_CLASS(STRING) = \"Siegeline\", \"Siegeline\"", props);
-            // The window exists a moment before the program has drawn its icon and handed it over.
-            var icon = "";
-            while (!icon.StartsWith("_NET_WM_ICON =", StringComparison.Ordinal) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(90))
+            // The picture the release ships beside the program, pixel for pixel.
+            var shipped = Png.Load(At("program/" + IconRenderer.WindowIconFile));
+            Assert.Equal(128, shipped.Width);
+            foreach (var (x, y) in new[] { (0, 0), (64, 64), (40, 90), (100, 50) })
             {
-                icon = Tools.Run(_screen.Display, "xprop", "-id", window, "-notype", "32c", "_NET_WM_ICON");
-                if (!icon.StartsWith("_NET_WM_ICON =", StringComparison.Ordinal)) Thread.Sleep(100);
+                var (r, g, b) = shipped[x, y];
+                var expected = (uint)shipped.Alpha(x, y) << 24 | (uint)r << 16 | (uint)g << 8 | b;
+                Assert.Equal(expected, icon[y * 128 + x]);
             }
-            Assert.True(icon.StartsWith("_NET_WM_ICON =", StringComparison.Ordinal), $"the window has no icon: {icon}; output:\n{output}");
-            var values = icon[(icon.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(uint.Parse).ToArray();
-            Assert.True(values.Length >= 2 && values[0] == 128 && values[1] == 128, $"no 128 px icon: {icon[..Math.Min(icon.Length, 200)]}");
-            var pixels = values.Skip(2).Take(128 * 128).ToArray();
-            Assert.Equal(0u, pixels[0] >> 24);
-            Assert.Equal(255u, pixels[64 * 128 + 64] >> 24);
 
             Assert.True(game.WaitForExit(120_000), $"the program did not end; output:\n{output}");
             game.WaitForExit();
@@ -237,5 +222,57 @@ public sealed class PackageTests : IClassFixture<PackagedGame>, IClassFixture<Vi
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
+    }
+
+    [Fact]
+    public void A_source_build_draws_its_window_icon_itself()
+    {
+        var output = new StringBuilder();
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameRun.ProgramPath, "--frames", "240", "--data-dir", _dir }) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _screen.Display;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(GameRun.ProgramPath)!, IconRenderer.WindowIconFile)));
+        using var game = PackagedGame.Start(info, output);
+        try
+        {
+            var (_, icon) = WindowOf(game, output);
+            Assert.Equal(0u, icon[0] >> 24);
+            Assert.Equal(255u, icon[64 * 128 + 64] >> 24);
+            Assert.True(icon.Select(p => p & 0xffffff).Distinct().Count() > 20, "the drawn icon is nearly one flat colour");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    /// <summary>The name and class of the game's window, and its 128 px icon as ARGB pixels, once it has one.</summary>
+    private (string Props, uint[] Icon) WindowOf(Process game, StringBuilder output)
+    {
+        var window = "";
+        var waited = Stopwatch.StartNew();
+        while (window.Length == 0 && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            // xdotool's own --sync never gives up, so the test asks again until its own limit.
+            var (found, ids) = _package.Run(Tool("xdotool", "xdotool"), new[] { "search", "--onlyvisible", "--name", "^Siegeline$" }, Short, display: _screen.Display);
+            if (found == 0) window = ids.Split('\n')[0].Trim();
+            else Thread.Sleep(100);
+        }
+        Assert.True(window.Length > 0, $"no window named Siegeline appeared; output:\n{output}");
+        var props = Tools.Run(_screen.Display, "xprop", "-id", window, "WM_NAME", "WM_CLASS");
+
+        // The window exists a moment before the program has handed it the icon.
+        var icon = "";
+        while (!icon.StartsWith("_NET_WM_ICON =", StringComparison.Ordinal) && !game.HasExited && waited.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            icon = Tools.Run(_screen.Display, "xprop", "-id", window, "-notype", "32c", "_NET_WM_ICON");
+            if (!icon.StartsWith("_NET_WM_ICON =", StringComparison.Ordinal)) Thread.Sleep(100);
+        }
+        Assert.True(icon.StartsWith("_NET_WM_ICON =", StringComparison.Ordinal), $"the window has no icon: {icon}; output:\n{output}");
+        var values = icon[(icon.IndexOf('=') + 1)..].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(v => uint.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.True(values.Length >= 2 + 128 * 128 && values[0] == 128 && values[1] == 128, $"no 128 px icon: {icon[..Math.Min(icon.Length, 200)]}");
+        return (props, values.Skip(2).Take(128 * 128).ToArray());
     }
 }

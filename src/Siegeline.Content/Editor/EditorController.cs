@@ -23,6 +23,10 @@ public sealed class EditorController : Behaviour
     public int SelectedRoute { get; private set; }
     public int SelectedSpawner { get; private set; }
     public bool EditingName { get; private set; }
+    public bool EditingText { get; private set; }
+
+    /// <summary>Ground colours a player can pick over the theme's own, light to dark.</summary>
+    public static readonly string?[] GroundColours = { null, "#6f9a4e", "#4f7d3a", "#9aa04a", "#c9b27a", "#b7c4cc", "#6e6a72", "#3f6f6a" };
 
     private LevelEditor Editor => Session.Editor;
     private SceneObject? _view;
@@ -31,6 +35,7 @@ public sealed class EditorController : Behaviour
     private EditorTarget? _dragging;
     private Vector2 _dragFrom;
     private string _nameDraft = "";
+    private string _textDraft = "";
     private float _noticeTime;
     private Vector3 _focus;
     private float _height = 16f;
@@ -133,6 +138,47 @@ public sealed class EditorController : Behaviour
         World.LoadScene(BuildSettings.MainMenuIndex);
     }
 
+    public void ToggleTexts()
+    {
+        CommitName();
+        EditingText = false;
+        Parts.TextsPanel.SetActive(!Parts.TextsPanel.ActiveSelf);
+    }
+
+    public void EditText()
+    {
+        if (EditingText) { CommitText(); return; }
+        EditingText = true;
+        _textDraft = "";
+    }
+
+    private void CommitText()
+    {
+        if (!EditingText) return;
+        EditingText = false;
+        var text = _textDraft.Trim();
+        var texts = (Editor.File.Tutorial ?? new()).Where(t => t != null).Select(t => t!).ToList();
+        if (text.Length == 0) return;
+        if (texts.Count >= LevelValidator.MaxTutorialTexts) { Notify($"A level shows at most {LevelValidator.MaxTutorialTexts} prompts."); return; }
+        texts.Add(text);
+        Editor.SetTutorial(texts);
+    }
+
+    public void RemoveLastText()
+    {
+        CommitText();
+        var texts = (Editor.File.Tutorial ?? new()).Where(t => t != null).Select(t => t!).ToList();
+        if (texts.Count == 0) return;
+        texts.RemoveAt(texts.Count - 1);
+        Editor.SetTutorial(texts);
+    }
+
+    public void CycleGroundColour()
+    {
+        var i = Array.IndexOf(GroundColours, Editor.File.Map?.GroundColor);
+        Editor.SetGroundColor(GroundColours[(i + 1) % GroundColours.Length]);
+    }
+
     public void EditName()
     {
         if (EditingName) { CommitName(); return; }
@@ -219,6 +265,14 @@ public sealed class EditorController : Behaviour
     private void Keys()
     {
         var input = World.Input;
+        if (EditingText)
+        {
+            if (input.HasTypedText) _textDraft = (_textDraft + input.TypedText)[..Math.Min(LevelValidator.MaxTextLength, _textDraft.Length + input.TypedText.Length)];
+            if (input.GetKeyDown(Key.Backspace) && _textDraft.Length > 0) _textDraft = _textDraft[..^1];
+            if (input.GetKeyDown(Key.Enter)) CommitText();
+            if (input.GetKeyDown(Key.Escape)) EditingText = false;
+            return;
+        }
         if (EditingName)
         {
             if (input.HasTypedText) _nameDraft = (_nameDraft + input.TypedText)[..Math.Min(LevelValidator.MaxNameLength, _nameDraft.Length + input.TypedText.Length)];
@@ -447,6 +501,14 @@ public sealed class EditorController : Behaviour
         var where = Session.SavedPath is { } sp ? $"{PlayerLevels.FolderName}/{Path.GetFileName(sp)}" : "not saved yet";
         Parts.Title.Text = Session.HasUnsavedEdits ? $"{where} - unsaved edits" : where;
         SetCaption(Parts.NameField, EditingName ? _nameDraft + "_" : "Name: " + (f.Name ?? ""));
+        SetCaption(Parts.ColourButton, f.Map?.GroundColor is { } gc ? "Colour: " + gc : "Colour: theme");
+        if (Parts.TextsPanel.ActiveSelf)
+        {
+            var texts = f.Tutorial ?? new();
+            var list = texts.Count == 0 ? "No prompts: the level starts without a tutorial." : string.Join("\n", texts.Select((t, i) => $"{i + 1}. {t}"));
+            if (Parts.TextsList.Text != list) Parts.TextsList.Text = list;
+            SetCaption(Parts.TextField, EditingText ? _textDraft + "_" : "Click here and type a prompt, then Enter");
+        }
 
         Parts.Countdown.Text = (f.MasterTimerThreshold ?? 0).ToString("0", inv) + " s";
         Parts.Gold.Text = (f.StartGold ?? 0).ToString(inv);

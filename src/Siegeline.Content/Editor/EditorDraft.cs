@@ -9,6 +9,13 @@ namespace Siegeline.Content.Editor;
 /// </summary>
 public static class EditorDraft
 {
+    private static Siegeline.Engine.Color? Colour(string? hex)
+    {
+        if (hex is not { Length: 7 } || hex[0] != '#') return null;
+        try { return Siegeline.Engine.Color.FromHex(hex); }
+        catch (FormatException) { return null; }
+    }
+
     public static LevelDefinition Of(LevelFile f)
     {
         static bool Read(float[]? p, out Vector2 v)
@@ -61,6 +68,8 @@ public static class EditorDraft
             Spawners = Array.Empty<SpawnerDefinition>(),
             Camera = new CameraDefinition(Vector2.Zero, -width / 2, width / 2, -depth / 2, depth / 2),
             Props = f.Props == null ? null : props,
+            GroundColor = Colour(f.Map?.GroundColor),
+            RoadColor = Colour(f.Map?.RoadColor),
         };
     }
 }

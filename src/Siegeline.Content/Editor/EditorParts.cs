@@ -14,6 +14,11 @@ public sealed class EditorParts
     public Button UndoButton { get; set; } = null!;
     public Button RedoButton { get; set; } = null!;
     public Button SnapButton { get; set; } = null!;
+    public Button TextsButton { get; set; } = null!;
+    public Button ColourButton { get; set; } = null!;
+    public SceneObject TextsPanel { get; set; } = null!;
+    public Label TextsList { get; set; } = null!;
+    public Button TextField { get; set; } = null!;
     public Label Title { get; set; } = null!;
     public Dictionary<EditorTool, Button> ToolButtons { get; set; } = null!;
     public Button PropKindButton { get; set; } = null!;

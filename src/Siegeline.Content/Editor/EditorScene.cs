@@ -50,7 +50,10 @@ public static class EditorScene
         parts.UndoButton = TopButton("Undo_Button", "Undo", 90, () => c.Undo());
         parts.RedoButton = TopButton("Redo_Button", "Redo", 90, () => c.Redo());
         parts.SnapButton = TopButton("Snap_Button", "Snap: On", 130, () => c.ToggleSnap());
-        parts.Title = UiKit.Text(top, "Title", "", 20, UiKit.TopRight, new Vector2(-14, 8), new Vector2(400, 44), TextAlign.Right);
+        parts.TextsButton = TopButton("Texts_Button", "Texts", 90, () => c.ToggleTexts());
+        parts.ColourButton = TopButton("Colour_Button", "Colour: theme", 160, () => c.CycleGroundColour());
+        parts.Title = UiKit.Text(top, "Title", "", 18, UiKit.TopRight, new Vector2(-14, 8), new Vector2(290, 44), TextAlign.Right);
+        parts.Title.Wrap = true;
 
         var tools = UiKit.Panel(canvas, "Tool_Column", UiKit.TopLeft, new Vector2(10, 68), new Vector2(170, 512), Palette.Panel);
         parts.ToolButtons = new Dictionary<EditorTool, Button>();
@@ -70,6 +73,16 @@ public static class EditorScene
         parts.Problems = UiKit.Text(bottom, "Problems", "", 16, UiKit.TopLeft, new Vector2(16, 36), new Vector2(890, 76), TextAlign.Left, Palette.TextDim);
         parts.Problems.Wrap = true;
         parts.Notice = UiKit.Text(canvas, "Notice", "", 20, UiKit.Top, new Vector2(0, 70), new Vector2(700, 30), color: Palette.Gold);
+
+        // The tutorial's prompts, one per time window of the level, over the map while open.
+        parts.TextsPanel = UiKit.Panel(canvas, "Texts_Panel", UiKit.Middle, new Vector2(-80, 0), new Vector2(700, 460), Palette.Panel.WithAlpha(1f));
+        UiKit.Text(parts.TextsPanel, "Texts_Title", "Tutorial prompts, shown one after another", 22, UiKit.Top, new Vector2(0, 12), new Vector2(660, 32));
+        parts.TextsList = UiKit.Text(parts.TextsPanel, "Texts_List", "", 16, UiKit.Top, new Vector2(0, 50), new Vector2(660, 300), TextAlign.TopLeft, Palette.TextDim);
+        parts.TextsList.Wrap = true;
+        parts.TextField = UiKit.Button(parts.TextsPanel, "Text_Field", "Click here and type a prompt", UiKit.Bottom, new Vector2(0, -64), new Vector2(660, 40), () => c.EditText(), Palette.PanelLight, 18);
+        UiKit.Button(parts.TextsPanel, "Text_Remove", "Remove last", UiKit.BottomLeft, new Vector2(20, -12), new Vector2(200, 42), () => c.RemoveLastText(), Palette.ButtonDanger, 18);
+        UiKit.Button(parts.TextsPanel, "Text_Close", "Close", UiKit.BottomRight, new Vector2(-20, -12), new Vector2(160, 42), () => c.ToggleTexts(), Palette.ButtonAlt, 18);
+        parts.TextsPanel.SetActive(false);
         world.Add(canvas);
 
         var root = new SceneObject("Level_Editor");

@@ -146,6 +146,29 @@ public sealed class Tour
             Shot($"{8 + LevelScene.Levels.Count:00}-options.png");
             yield return null;
         }
+        // The level editor with a level half made: a gate, a route, pads, props, and the check
+        // still asking for a spawner.
+        var editorSession = Editor.EditorSession.Of(_world);
+        var editor = new Editor.LevelEditor(Editor.LevelDocument.New(22, 14, "autumn"));
+        editor.SetName("Riverside");
+        var gate = editor.AddGate(new Vector2(-10, 3));
+        var route = editor.AddRoute();
+        foreach (var p in new[] { new Vector2(-10, 3), new Vector2(-3, 3), new Vector2(-3, -3), new Vector2(4, -3), new Vector2(4, 1), new Vector2(9, 1) })
+            editor.AddWaypoint(route, p);
+        editor.MoveBase(new Vector2(9, 1));
+        foreach (var p in new[] { new Vector2(-6, 4.5f), new Vector2(-1.5f, 0), new Vector2(0.5f, -4.5f), new Vector2(5.5f, -1) })
+            editor.AddPad(p, PadKind.Turret);
+        editor.AddPad(new Vector2(-3, 0), PadKind.Trap);
+        editor.AddProp(PropKinds.Tree, new Vector2(-7, -4));
+        editor.AddProp(PropKinds.Cone, new Vector2(1, 4));
+        editor.AddProp(PropKinds.Rock, new Vector2(7, -5));
+        _ = gate;
+        editorSession.Editor = editor;
+        Load(Editor.EditorSession.EditorIndex(_world));
+        foreach (var f in Frames(20)) yield return f;
+        Shot($"{9 + LevelScene.Levels.Count:00}-editor.png");
+        yield return null;
+
         _output($"tour: {_pictures.Count} pictures in {_directory}");
     }
 

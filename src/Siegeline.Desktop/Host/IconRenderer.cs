@@ -29,9 +29,30 @@ public static unsafe class IconRenderer
         return wanted.ToDictionary(s => s, s => Downsample(pixels, full, full / s));
     }
 
-    /// <summary>Gives the open window the icon.</summary>
+    /// <summary>
+    /// The window's icon as the release ships it beside the program. Drawing it takes a tenth of
+    /// a second or more (the turret's template reads the catalogue), which a player would wait
+    /// for before the first frame; a source build has no such file and draws it.
+    /// </summary>
+    public const string WindowIconFile = "siegeline-icon.png";
+
+    /// <summary>Gives the open window the icon: the shipped picture if there is one, else drawn now.</summary>
     public static void ApplyToWindow(SceneRenderer renderer, int size = 128)
     {
+        var shipped = Path.Combine(AppContext.BaseDirectory, WindowIconFile);
+        if (File.Exists(shipped))
+        {
+            var loaded = Raylib.LoadImage(shipped);
+            if (loaded.Data != null && loaded.Width > 0 && loaded.Width == loaded.Height)
+            {
+                Raylib.ImageFormat(ref loaded, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.SetWindowIcon(loaded);
+                Raylib.UnloadImage(loaded);
+                return;
+            }
+            // A damaged file only costs the time to draw the icon.
+            if (loaded.Data != null) Raylib.UnloadImage(loaded);
+        }
         var image = ToImage(Render(renderer, new[] { size })[size], size);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);

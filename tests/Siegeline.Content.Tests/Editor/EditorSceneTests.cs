@@ -91,12 +91,30 @@ public class EditorSceneTests : IDisposable
         Assert.Empty(editor.Problems);
         Assert.Contains("Ready", Parts.ProblemsTitle.Text);
 
+        // A tutorial prompt typed into the texts panel, and a ground colour of its own.
+        _game.Press(Parts.TextsButton);
+        _game.Press(Parts.TextField);
+        World.Input.TypeText("Build a cannon by the bend.");
+        _game.Step();
+        Key(Engine.Key.Enter);
+        Assert.Equal(new[] { "Build a cannon by the bend." }, editor.File.Tutorial!);
+        Assert.Contains("1. Build a cannon by the bend.", Parts.TextsList.Text);
+        _game.Press(World.FindByName("Text_Close")!.GetComponent<Button>()!);
+        _game.Press(Parts.ColourButton);
+        Assert.Equal(EditorController.GroundColours[1], editor.File.Map!.GroundColor);
+        Assert.Empty(editor.Problems);
+
         // Ctrl+Z takes the last edit back and Ctrl+Y puts it again.
         var name = editor.File.Name;
         Key(Engine.Key.Z, ctrl: true);
+        Assert.Null(editor.File.Map!.GroundColor);
+        Key(Engine.Key.Z, ctrl: true);
+        Assert.Null(editor.File.Tutorial is { Count: > 0 } ? "still there" : null);
+        Key(Engine.Key.Z, ctrl: true);
         Assert.Equal("New level", editor.File.Name);
-        Key(Engine.Key.Y, ctrl: true);
+        for (var i = 0; i < 3; i++) Key(Engine.Key.Y, ctrl: true);
         Assert.Equal(name, editor.File.Name);
+        Assert.Equal(EditorController.GroundColours[1], editor.File.Map!.GroundColor);
 
         // Test: the level plays in a level scene and Main Menu leads back to the editor with the edits kept.
         _game.Press(Parts.TestButton);
@@ -160,5 +178,56 @@ public class EditorSceneTests : IDisposable
         Assert.Equal(levelAt, World.Preferences.GetInt("Level_At", 3));
         Assert.NotEqual(Trophy.None, BestTrophies.Read(BestTrophies.PlayerKey("mine.json")));
         Assert.Equal(Trophy.None, BestTrophies.Read(1));
+    }
+
+    [Fact]
+    public void The_automatic_player_tries_a_players_level_with_its_plan_or_a_simple_one_and_says_how_it_went()
+    {
+        var folder = Path.Combine(_game.DataDirectory, "levels");
+        Directory.CreateDirectory(folder);
+        var planned = Path.Combine(folder, "meadow.json");
+        File.Copy(Path.Combine(LevelScene.DefaultDirectory, "01-meadow-road.json"), planned);
+        File.Copy(Path.Combine(LevelScene.DefaultDirectory, "01-meadow-road.plan.json"), Path.Combine(folder, "meadow.plan.json"));
+        var lines = new List<string>();
+        World.LoadSceneNow(BuildSettings.MainMenuIndex);
+        Assert.Equal(Autoplay.ExitWon, Autoplay.Run(World, new AutoplayOptions { LevelFile = planned, Output = lines.Add }));
+        Assert.Matches(@"^Your level Meadow Road: won with \d+ of 10 lives$", Assert.Single(lines));
+
+        // Without a plan it still plays, and a damaged file is reported, not played.
+        var plain = PlayerLevels.Save(_game.DataDirectory, PlayerLevels.Open(planned).Editor!.Document, "plain.json");
+        lines.Clear();
+        var code = Autoplay.Run(World, new AutoplayOptions { LevelFile = plain, Output = lines.Add });
+        Assert.Contains(code, new[] { Autoplay.ExitWon, Autoplay.ExitLost });
+        Assert.Matches(@"^Your level Meadow Road: (won with|lost after) ", Assert.Single(lines));
+        Assert.NotEmpty(Autoplay.DefaultPlan(PlayerLevels.Load(plain).Level!).Steps);
+
+        var broken = Path.Combine(folder, "broken.json");
+        File.WriteAllText(broken, "{ \"name\": 3 }");
+        lines.Clear();
+        Assert.Equal(Autoplay.ExitStuck, Autoplay.Run(World, new AutoplayOptions { LevelFile = broken, Output = lines.Add }));
+        Assert.Contains("broken.json", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_damaged_level_is_listed_with_its_error_and_opens_only_in_the_editor()
+    {
+        var folder = Path.Combine(_game.DataDirectory, "levels");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "half.json"), "{ \"name\": \"Half\", \"startGold\": -5 }");
+        World.LoadSceneNow(BuildSettings.MainMenuIndex);
+        _game.Step(30);
+        _game.Press(World.FindByName("Play_Button")!.GetComponent<Button>()!);
+        _game.Step(10);
+        _game.Press(World.FindByName("Player_Levels_Button")!.GetComponent<Button>()!);
+        Assert.Equal("half.json (damaged)", World.FindByName("Level_0_Name")!.GetComponent<Label>()!.Text);
+        Assert.Contains("startGold", World.FindByName("Level_0_Error")!.GetComponent<Label>()!.Text);
+        Assert.Null(World.FindByName("Level_0_Play"));
+
+        _game.Press(World.FindByName("Level_0_Edit")!.GetComponent<Button>()!);
+        Assert.True(_game.StepUntil(() => World.ActiveSceneIndex == EditorSession.EditorIndex(World), 2f));
+        _game.Step(2);
+        Assert.Equal("Half", EditorSession.Of(World).Editor.File.Name);
+        Assert.Contains(EditorSession.Of(World).Editor.Problems, p => p.Field == "startGold");
+        Assert.False(Parts.TestButton.Interactable);
     }
 }
