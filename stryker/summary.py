@@ -23,6 +23,7 @@ def main():
     counts = defaultdict(lambda: defaultdict(int))
     listed = []
     for path, entry in report["files"].items():
+        lines = entry.get("source", "").splitlines()
         parts = path.replace("\\", "/").split("/")
         folder = "/".join(parts[:-1][-depth:]) if len(parts) > 1 else "."
         for m in entry["mutants"]:
@@ -33,7 +34,8 @@ def main():
             counts["(all)"][status] += 1
             if survivors and status in ("Survived", "NoCoverage"):
                 line = m["location"]["start"]["line"]
-                listed.append(f"{status:10} {parts[-1]}:{line}  {m['mutatorName']}: {m.get('replacement', '')!r}")
+                code = lines[line - 1].strip() if 0 < line <= len(lines) else ""
+                listed.append(f"{status:10} {parts[-1]}:{line}  {m['mutatorName']}: {m.get('replacement', '')!r}\n           {code}")
     print(f"{'folder':32} {'killed':>7} {'survived':>9} {'no cov':>7} {'timeout':>8} {'score':>7}")
     for folder in sorted(counts, key=lambda k: (k == "(all)", k)):
         c = counts[folder]

@@ -192,6 +192,28 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void An_object_destroyed_twice_in_a_frame_or_again_once_gone_is_destroyed_once()
+    {
+        var obj = World.CreateObject("o");
+        var probe = obj.AddComponent<Probe>();
+        var child = obj.AddChild("child");
+        var childProbe = child.AddComponent<Probe>();
+        Step();
+
+        World.Destroy(obj);
+        World.Destroy(obj);
+        World.Destroy(child); // already going with its parent
+        Step();
+        World.Destroy(obj);
+        World.Destroy(obj, 0.5f);
+        Step(64);
+
+        Assert.Equal(1, probe.Calls.Count(c => c == "destroy"));
+        Assert.Equal(1, childProbe.Calls.Count(c => c == "destroy"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Destroying_a_child_takes_it_out_of_its_parent()
     {
         var root = World.CreateObject("root");

@@ -123,9 +123,32 @@ public class MathTests
     [InlineData(-1f, 0f)]
     [InlineData(0.25f, 0.25f)]
     [InlineData(3f, 1f)]
-    public void Clamp01_and_scalar_lerp_clamp(float t, float expected)
+    public void Clamp01_scalar_lerp_and_its_inverse_clamp(float t, float expected)
     {
         Assert.Equal(expected, MathX.Clamp01(t));
-        Assert.Equal(expected * 10f, MathX.Lerp(0f, 10f, t), 5);
+        // From 2 to 12, so neither end is zero; the inverse takes the value back to the fraction.
+        Assert.Equal(2f + expected * 10f, MathX.Lerp(2f, 12f, t), 5);
+        Assert.Equal(expected, MathX.InverseLerp(2f, 12f, 2f + t * 10f), 5);
+        Assert.Equal(1f - expected, MathX.InverseLerp(12f, 2f, 2f + t * 10f), 5);
+    }
+
+    [Fact]
+    public void The_inverse_lerp_of_an_empty_range_is_zero()
+        => Assert.Equal(0f, MathX.InverseLerp(3f, 3f, 7f));
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(359.5f, 359.5f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-90f, 270f)]
+    [InlineData(-720f, 0f)]
+    [InlineData(725f, 5f)]
+    [InlineData(-1e-6f, 0f)]   // would round to 360 itself
+    public void Wrapping_gives_an_angle_in_0_to_360_and_never_360_or_negative_zero(float degrees, float expected)
+    {
+        var w = MathX.Wrap360(degrees);
+        Assert.Equal(expected, w, 4);
+        Assert.InRange(w, 0f, 359.9999f);
+        Assert.False(float.IsNegative(w));
     }
 }

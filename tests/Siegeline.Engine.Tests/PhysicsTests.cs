@@ -188,10 +188,23 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
+    public void A_spheres_radius_grows_with_the_largest_axis_of_its_world_scale()
+    {
+        // As an enemy's shield: a small radius on an object scaled up, under a parent scaled too.
+        var carrier = World.CreateObject("carrier");
+        carrier.Transform.LocalScale = new Vector3(2, 1, 0.5f);
+        var shield = Ball("shield", Vector3.Zero, radius: 0.15f, trigger: true, parent: carrier);
+        shield.Transform.LocalScale = new Vector3(1, 10, 1); // world scale (2, 10, 0.5): radius 1.5
+        Step();
+        Assert.Single(World.Physics.OverlapSphere(new Vector3(0, 0, 2.45f), 1f));
+        Assert.Empty(World.Physics.OverlapSphere(new Vector3(0, 0, 2.55f), 1f));
+    }
+
+    [Fact]
     public void Overlap_sphere_includes_triggers_and_new_colliders_and_leaves_out_disabled_ones()
     {
-        Ball("solid", new Vector3(1, 0, 0));
-        Ball("trigger", new Vector3(-1, 0, 0), trigger: true);
+        var solid = Ball("solid", new Vector3(1, 0, 0));
+        var trigger = Ball("trigger", new Vector3(-1, 0, 0), trigger: true);
         var off = Ball("off", new Vector3(0, 0, 1));
         off.GetComponent<SphereCollider>().Enabled = false;
         var hidden = Ball("hidden", new Vector3(0, 0, -1));
@@ -201,6 +214,11 @@ public class PhysicsTests : EngineTest
 
         var names = World.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name).ToList();
         Assert.Equal(new[] { "solid", "trigger", "new this frame" }, names);
+
+        // Switched off after the step, still filed where the step left them: left out at once.
+        solid.GetComponent<SphereCollider>().Enabled = false;
+        trigger.SetActive(false);
+        Assert.Equal(new[] { "new this frame" }, World.Physics.OverlapSphere(Vector3.Zero, 1f).Select(c => c.Name));
     }
 
     [Fact]
@@ -234,11 +252,17 @@ public class PhysicsTests : EngineTest
     [Fact]
     public void A_volume_larger_than_the_grid_handles_still_makes_contacts_and_answers_queries()
     {
+        Ball("older enemy", new Vector3(-35, 0, 0));
         Ball("aura", Vector3.Zero, radius: 40f, trigger: true);
         Ball("far enemy", new Vector3(35, 0, 0));
+        var grower = Ball("grower", new Vector3(0, 0, 45));
         Step();
-        Assert.Equal(new[] { "aura+far enemy", "far enemy+aura" }, _events);
+        Assert.Equal(new[] { "aura+far enemy", "aura+older enemy", "far enemy+aura", "older enemy+aura" }, _events.Order());
         Assert.Equal(new[] { "aura", "far enemy" }, World.Physics.OverlapSphere(new Vector3(34, 0, 0), 1.5f).Select(c => c.Name));
+
+        // Grown as large within a frame, beyond where the grid reaches: found by the next query.
+        grower.GetComponent<SphereCollider>().Radius = 40f;
+        Assert.Equal(new[] { "grower" }, World.Physics.OverlapSphere(new Vector3(0, 0, 84), 0.5f).Select(c => c.Name));
     }
 
     [Fact]
@@ -277,5 +301,29 @@ public class PhysicsTests : EngineTest
         Assert.Equal(4.5f, hit.Distance, 4);
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 1f, out _));
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, out _));
+    }
+
+    [Fact]
+    public void A_ray_picks_a_flat_turned_box_through_its_faces_and_not_through_its_bounds()
+    {
+        // A build pad turned 45 degrees, picked as the camera picks it.
+        var pad = World.CreateObject("pad");
+        pad.Transform.Position = new Vector3(4, 0, 3);
+        pad.Transform.EulerAngles = new Vector3(0, 45, 0);
+        pad.AddComponent<BoxCollider>(b => b.Size = new Vector3(2, 0.2f, 2));
+        Step();
+
+        // From up and behind at 45 degrees down, onto the top face 0.1 above the centre.
+        Assert.True(Physics.Raycast(new Vector3(4, 10, -7), Vector3.Normalize(new Vector3(0, -1, 1)), 100f, out var hit));
+        Assert.Equal("pad", hit.Collider.Name);
+        Assert.Equal(9.9f * MathF.Sqrt(2f), hit.Distance, 3);
+        // From below, through the bottom face.
+        Assert.True(Physics.Raycast(new Vector3(4, -10, 3), Vector3.UnitY, 100f, out hit));
+        Assert.Equal(9.9f, hit.Distance, 3);
+        // Straight down near a corner of the turned square: in it, and beside it though within its bounds.
+        Assert.True(Physics.Raycast(new Vector3(5.3f, 10, 3), -Vector3.UnitY, 100f, out _));
+        Assert.False(Physics.Raycast(new Vector3(5.2f, 10, 4.2f), -Vector3.UnitY, 100f, out _));
+        // Pointing away from it.
+        Assert.False(Physics.Raycast(new Vector3(4, 10, 3), Vector3.UnitY, 100f, out _));
     }
 }

@@ -111,6 +111,23 @@ public class PreferencesTests : EngineTest
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_set_aside_is_never_overwritten_and_the_store_keeps_to_memory()
+    {
+        // The set-aside name adds a date to this one and is then longer than a file name may be.
+        var path = _dir.File(new string('p', 240) + ".json");
+        File.WriteAllText(path, "{ damaged");
+        var store = new PreferenceStore(path, new Logger(new ILogSink[] { LogSink }));
+
+        Assert.True(store.IsReadOnly);
+        Assert.Contains(path, Assert.Single(Errors));
+        store.SetInt("TotalGoldCount", 5);
+        store.Flush();
+        Assert.Equal(5, store.GetInt("TotalGoldCount"));
+        Assert.Equal("{ damaged", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(_dir.Path));
+    }
+
+    [Fact]
     public void A_store_that_cannot_be_written_says_so_once_and_keeps_trying()
     {
         var blocked = _dir.File("not a directory");

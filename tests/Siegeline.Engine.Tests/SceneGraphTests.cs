@@ -15,16 +15,19 @@ public class SceneGraphTests : EngineTest
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var child = parent.AddChild("child");
         child.Transform.LocalPosition = new Vector3(0, 1, 1);
+        child.Transform.LocalScale = new Vector3(0.5f, 1, 3);
 
         // Turned a quarter to the right, the parent's forward is world +X; doubled, one unit ahead is two.
         Near(new Vector3(12, 2, 0), child.Transform.Position);
-        Near(new Vector3(2, 2, 2), child.Transform.LossyScale);
+        Near(new Vector3(1, 2, 6), child.Transform.LossyScale);
 
         child.Transform.Position = new Vector3(10, 0, -4);
         Near(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+        child.Transform.Translate(new Vector3(0, 1, 2)); // a world distance, whatever the parent's turn and scale
+        Near(new Vector3(10, 1, -2), child.Transform.Position);
 
         parent.Transform.Position = Vector3.Zero; // moving the parent carries the child
-        Near(new Vector3(0, 0, -4), child.Transform.Position);
+        Near(new Vector3(0, 1, -2), child.Transform.Position);
     }
 
     [Fact]
@@ -43,6 +46,10 @@ public class SceneGraphTests : EngineTest
         Near(new Vector3(4, 1, 0), head.Transform.Position);
         Near(new Vector3(4, 2, 0), muzzle.Transform.Position);
         Assert.False(float.IsNaN(unit.Transform.InverseTransformPoint(Vector3.Zero).X));
+
+        // Only the axis scaled to nothing is left undivided.
+        unit.Transform.LocalScale = new Vector3(0, 2, 4);
+        Near(new Vector3(1, 0.5f, 0.5f), unit.Transform.InverseTransformPoint(new Vector3(5, 1, 2)));
     }
 
     [Fact]

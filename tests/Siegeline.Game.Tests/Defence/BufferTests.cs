@@ -87,6 +87,8 @@ public class BufferTests : DefenceTest
     [InlineData("laser beamer")]
     public void Volumes_of_other_tags_coming_and_going_leave_the_range_alone(string kind)
     {
+        // A buffer in reach, so there is a buff that a wrongly counted leave could take away.
+        Spawn(DefenceKit.Buffer(radius: 2f), new Vector3(0f, 0f, -1.5f));
         var (range, buffed) = Receiver(kind, Vector3.Zero);
         var other = World.CreateObject("Other volume");
         other.Tag = "Binder";
@@ -94,13 +96,14 @@ public class BufferTests : DefenceTest
         // A carrier's shield bubble passing over the unit.
         var carrier = SpawnEnemy(new Vector3(1f, 0f, 0f), shieldHealth: 100f, shieldRadius: 2f);
         Step(3);
-        Assert.Equal(5f, range());
-        Assert.False(buffed());
+        Assert.Equal(6f, range());
+        Assert.True(buffed());
 
         other.Transform.Position = new Vector3(0f, 0f, 30f);
         carrier.Transform.Position = new Vector3(-30f, 0f, 0f);
         Step(3);
-        Assert.Equal(5f, range());
+        Assert.Equal(6f, range());
+        Assert.True(buffed());
     }
 
     [Fact]
