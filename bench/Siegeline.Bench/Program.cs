@@ -12,6 +12,7 @@ public static class Program
     {
         ("engine", "headless stress scene: colliders, per-frame steps, moving trigger volumes, overlap queries", EngineStress.Run),
         ("campaign", "a real battle of the game's own templates: 1,000 enemies, 150 units, 500 more bullets, the dead replaced (--counts 250,500,1000 --units N --bullets N)", CampaignStress.Run),
+        ("balance", "win rate and lives per level for random and fixed build plans, and a chart (--plans N --level K --out DIR --seed S --jobs J)", BalanceSweep.Run),
         ("sounds", "render time of every clip; with a directory, the clips as WAV files ([DIR])", Sounds),
     };
 

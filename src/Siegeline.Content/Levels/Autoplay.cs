@@ -270,11 +270,11 @@ public sealed class Autoplay
             if (_options.BattleSeconds is { } battle && Elapsed() >= battle) yield break;
             if (next < plan.Steps.Count && Elapsed() >= plan.Steps[next].At)
             {
-                foreach (var f in DoStep(parts, plan.Steps[next], Ended)) yield return f;
+                foreach (var f in UntilEnded(DoStep(parts, plan.Steps[next], Ended), Ended)) yield return f;
                 next++;
                 // Between bursts of building, fold the panel so the map is clear.
                 if (parts.Hud.Panel.panelIsUnfolded && (next >= plan.Steps.Count || plan.Steps[next].At > Elapsed() + 4f) && !Ended())
-                    foreach (var f in Click(parts.Hud.UnitsButton, "the units button")) yield return f;
+                    foreach (var f in UntilEnded(Click(parts.Hud.UnitsButton, "the units button"), Ended)) yield return f;
                 continue;
             }
             yield return null;
@@ -461,6 +461,30 @@ public sealed class Autoplay
         _world.Input.PressPointer(point);
         _world.Input.ReleasePointer(point);
         _releasePointer = true;
+    }
+
+    /// <summary>
+    /// Plays a stretch of presses only while the level lasts. The end screen hides the building
+    /// interface, so a press that began as the level ended can never be made: the level's end
+    /// ends the stretch, and the outcome is what the player reports, not a broken screen.
+    /// </summary>
+    private static IEnumerable<object?> UntilEnded(IEnumerable<object?> frames, Func<bool> ended)
+    {
+        using var e = frames.GetEnumerator();
+        while (!ended())
+        {
+            bool more;
+            try
+            {
+                more = e.MoveNext();
+            }
+            catch (AutoplayStuck) when (ended())
+            {
+                yield break;
+            }
+            if (!more) yield break;
+            yield return e.Current;
+        }
     }
 
     private static IEnumerable<object?> WaitFrames(int frames)

@@ -71,6 +71,35 @@ public class AutoplayTests : CampaignTest
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData(false, Autoplay.ExitLost, ": lost after ")]
+    [InlineData(true, Autoplay.ExitWon, ": won with ")]
+    public void A_level_that_ends_in_the_middle_of_a_build_step_is_reported_as_lost_or_won_not_stuck(bool win, int expected, string report)
+    {
+        World.LoadSceneNow(3);
+        var player = new Autoplay(World, new AutoplayOptions { StopAfterLevel = 3, Output = _lines.Add });
+        var ended = false;
+        for (var i = 0; i < 60 * 60 && !player.Finished; i++)
+        {
+            player.BeforeFrame();
+            if (player.Finished) break;
+            // The shipped plan's first step has opened the drawer and is about to choose its unit.
+            if (!ended && Game!.Hud.Panel.panelIsUnfolded && !GamePlay_Manager.gameOver)
+            {
+                if (win) World.FindFirst<GamePlay_Manager>()!.masterTimer = 0f;
+                else PlayerStats.Lives = 0;
+                ended = true;
+            }
+            World.Step(Frame);
+        }
+
+        Assert.True(ended, "the plan never opened the build drawer");
+        Assert.True(player.Finished, string.Join("\n", _lines));
+        Assert.True(player.ExitCode == expected, string.Join("\n", _lines));
+        Assert.Null(player.Problem);
+        Assert.Contains(report, Assert.Single(ParseOutcomes()));
+    }
+
     [Fact]
     public void A_broken_plan_names_its_file_and_step()
     {

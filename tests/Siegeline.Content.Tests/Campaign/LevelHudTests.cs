@@ -26,7 +26,7 @@ public class LevelHudTests : CampaignTest
     [Fact]
     public void The_counters_show_gold_lives_and_the_countdown_and_the_notice_comes_when_gold_is_short()
     {
-        Assert.Equal("400", _parts.Hud.Gold.Text);
+        Assert.Equal(_parts.Level.StartGold.ToString(System.Globalization.CultureInfo.InvariantCulture), _parts.Hud.Gold.Text);
         Assert.Equal("10", _parts.Hud.Lives.Text);
         Assert.Matches(@"^1[45]\d\.\d\d$", _parts.Hud.Timer.Text);
         Assert.False(_parts.Hud.NotEnoughGold.ActiveSelf);
@@ -59,7 +59,8 @@ public class LevelHudTests : CampaignTest
         PressNode(9);
         var unit = _parts.Nodes[9].defendingUnit;
         Assert.True(unit.Exists());
-        Assert.Equal(300, PlayerStats.Gold);
+        var start = _parts.Level.StartGold;
+        Assert.Equal(start - 100, PlayerStats.Gold);
         Step(60);
         Assert.True(unit.GetComponent<D_Unit_Turret>()!.isDefUnitReady, "the build clip declares the unit ready");
         Assert.Equal(NodeModel.Available, _parts.Nodes[9].nodeAnimator.CurrentState);
@@ -77,7 +78,7 @@ public class LevelHudTests : CampaignTest
 
         PressNode(9);
         Press(_parts.Hud.SellButton);
-        Assert.Equal(350, PlayerStats.Gold);
+        Assert.Equal(start - 50, PlayerStats.Gold);
         Step(60);
         Assert.False(unit.Exists(), "the removal clip sinks the unit and removes it");
         Assert.Empty(Errors);
