@@ -39,6 +39,12 @@ public static class MainMenuScene
             UiKit.Button(canvas, "Quit_Button", "Quit", UiKit.BottomLeft, new Vector2(20, -20), new Vector2(160, 48),
                 () => quitGame(), Palette.ButtonAlt, 20);
 
+        // Made before the menu's windows, so they are drawn over it and catch the presses.
+        if (world.Scenes.ExtraIndexOf(Editor.EditorSession.EditorSceneName) is var editorIndex and >= 0)
+        {
+            UiKit.Button(canvas, "Editor_Button", "Level Editor", UiKit.Bottom, new Vector2(0, -20), new Vector2(220, 48), () => world.LoadScene(editorIndex), Palette.ButtonAlt, 20);
+        }
+
         // Level selection: one button per level scene of the build.
         var levelCount = Math.Max(0, world.Scenes.Count - BuildSettings.FirstLevelIndex);
         var playWindow = Window(canvas, "Play_UI", "Choose a level", out var playPanel, out var playBack);
@@ -75,10 +81,6 @@ public static class MainMenuScene
         }
 
         Editor.PlayerLevelsPage.AddTo(world, playPanel, grid);
-        if (world.Scenes.ExtraIndexOf(Editor.EditorSession.EditorSceneName) is var editorIndex and >= 0)
-        {
-            UiKit.Button(canvas, "Editor_Button", "Level Editor", UiKit.Bottom, new Vector2(0, -20), new Vector2(220, 48), () => world.LoadScene(editorIndex), Palette.ButtonAlt, 20);
-        }
 
         var optionsWindow = Window(canvas, "Options_UI", "Options", out var optionsPanel, out var optionsBack);
         var optionsContent = UiKit.Group(optionsPanel, "Content", UiKit.Top, new Vector2(0, 90), new Vector2(760, 340));

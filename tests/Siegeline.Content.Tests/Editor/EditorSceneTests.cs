@@ -220,6 +220,10 @@ public class EditorSceneTests : IDisposable
         _game.Step(30);
         _game.Press(World.FindByName("Play_Button")!.GetComponent<Button>()!);
         _game.Step(10);
+        // The open window lies over the menu's editor button and catches its presses.
+        var editorButton = World.FindByName("Editor_Button")!;
+        var hit = World.Ui.HitTest(World.Ui.ScreenCenterOf(editorButton.GetComponent<UiRect>()!));
+        Assert.True(hit != null && !hit.Transform.IsChildOf(editorButton.Transform), "the level selection covers the editor button");
         _game.Press(World.FindByName("Player_Levels_Button")!.GetComponent<Button>()!);
         Assert.Equal("half.json (damaged)", World.FindByName("Level_0_Name")!.GetComponent<Label>()!.Text);
         Assert.Contains("startGold", World.FindByName("Level_0_Error")!.GetComponent<Label>()!.Text);
