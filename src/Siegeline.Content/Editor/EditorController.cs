@@ -462,10 +462,11 @@ public sealed class EditorController : Behaviour
             for (var i = 0; i < draft.Routes[r].Count; i++)
                 Mesh(view, $"Waypoint_{r}_{i}", MeshShape.Sphere, colour, LevelDefinition.Ground(draft.Routes[r][i], 0.25f), S(0.3f), emission: 0.6f);
         }
+        // Above the tallest model (the base's towers), so a marker is never hidden inside what it marks.
         foreach (var problem in Editor.Problems)
         {
             if (PositionOf(problem.Target) is { } p)
-                Mesh(view, "Problem_Marker", MeshShape.Sphere, Palette.Life, LevelDefinition.Ground(p, 1.4f), S(0.35f), emission: 1f);
+                Mesh(view, "Problem_Marker", MeshShape.Sphere, Palette.Life, LevelDefinition.Ground(p, 2.6f), S(0.4f), emission: 1f);
         }
         World.Add(view);
         _view = view;
