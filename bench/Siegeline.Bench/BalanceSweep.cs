@@ -33,7 +33,7 @@ public static class BalanceSweep
         public int Node;
     }
 
-    public sealed class RunSpec
+    public sealed class RunOrder
     {
         public int Id;
         public int Level;
@@ -96,19 +96,19 @@ public static class BalanceSweep
         }
 
         var levels = onlyLevel is { } only ? new[] { only } : Enumerable.Range(1, levelCount).ToArray();
-        var specs = new List<RunSpec>();
+        var orders = new List<RunOrder>();
         foreach (var level in levels)
         {
             var def = LevelScene.Levels[level - 1].Definition!;
             // Each level's plans come from a generator of their own, so --level K gives the same plans as the full sweep.
             var rng = new System.Random(seed * 7919 + level);
-            for (var p = 0; p < plans; p++) specs.Add(new RunSpec { Level = level, Kind = Random, Steps = RandomPlan(def, rng) });
-            specs.Add(new RunSpec { Level = level, Kind = Cheapest, Steps = OneTurretPlan(def, UnitKinds.Turrets.MinBy(u => u.Cost)!, nearBase: false) });
-            specs.Add(new RunSpec { Level = level, Kind = Dearest, Steps = OneTurretPlan(def, UnitKinds.Turrets.MaxBy(u => u.Cost)!, nearBase: true) });
-            specs.Add(new RunSpec { Level = level, Kind = Nothing });
-            specs.Add(new RunSpec { Level = level, Kind = Shipped });
+            for (var p = 0; p < plans; p++) orders.Add(new RunOrder { Level = level, Kind = Random, Steps = RandomPlan(def, rng) });
+            orders.Add(new RunOrder { Level = level, Kind = Cheapest, Steps = OneTurretPlan(def, UnitKinds.Turrets.MinBy(u => u.Cost)!, nearBase: false) });
+            orders.Add(new RunOrder { Level = level, Kind = Dearest, Steps = OneTurretPlan(def, UnitKinds.Turrets.MaxBy(u => u.Cost)!, nearBase: true) });
+            orders.Add(new RunOrder { Level = level, Kind = Nothing });
+            orders.Add(new RunOrder { Level = level, Kind = Shipped });
         }
-        for (var i = 0; i < specs.Count; i++) specs[i].Id = i;
+        for (var i = 0; i < orders.Count; i++) orders[i].Id = i;
 
         Directory.CreateDirectory(outDir);
         var work = Path.Combine(Path.GetTempPath(), "siegeline-balance-" + Guid.NewGuid().ToString("N"));
@@ -118,9 +118,9 @@ public static class BalanceSweep
         try
         {
             var jobFile = Path.Combine(work, "runs.json");
-            File.WriteAllText(jobFile, JsonSerializer.Serialize(specs, s_json));
-            jobs = Math.Min(jobs, specs.Count);
-            Console.WriteLine($"Balance sweep: {levels.Length} level(s), {plans} random plans per level and the four fixed plans, seed {seed}, {specs.Count} runs in {jobs} worker processes.");
+            File.WriteAllText(jobFile, JsonSerializer.Serialize(orders, s_json));
+            jobs = Math.Min(jobs, orders.Count);
+            Console.WriteLine($"Balance sweep: {levels.Length} level(s), {plans} random plans per level and the four fixed plans, seed {seed}, {orders.Count} runs in {jobs} worker processes.");
             var workers = new List<(Process Process, string Out)>();
             for (var w = 0; w < jobs; w++)
             {
@@ -137,9 +137,9 @@ public static class BalanceSweep
                 .Where(l => l.Length > 0)
                 .Select(l => JsonSerializer.Deserialize<RunResult>(l, s_json)!)
                 .OrderBy(r => r.Id).ToList();
-            if (failed || results.Count != specs.Count)
+            if (failed || results.Count != orders.Count)
             {
-                Console.Error.WriteLine($"a worker failed: {results.Count} of {specs.Count} runs reported");
+                Console.Error.WriteLine($"a worker failed: {results.Count} of {orders.Count} runs reported");
                 return 1;
             }
         }
@@ -220,36 +220,36 @@ public static class BalanceSweep
 
     private static int Worker(string[] args)
     {
-        var specs = JsonSerializer.Deserialize<List<RunSpec>>(File.ReadAllText(args[0]), s_json)!;
+        var orders = JsonSerializer.Deserialize<List<RunOrder>>(File.ReadAllText(args[0]), s_json)!;
         var index = int.Parse(args[1], CultureInfo.InvariantCulture);
         var count = int.Parse(args[2], CultureInfo.InvariantCulture);
         using var output = new StreamWriter(args[3], append: false, Encoding.UTF8);
         var planDir = Path.Combine(Path.GetDirectoryName(args[3])!, $"plans-{index}");
         Directory.CreateDirectory(planDir);
-        foreach (var spec in specs.Where(s => s.Id % count == index))
+        foreach (var order in orders.Where(s => s.Id % count == index))
         {
-            var result = Play(spec, planDir);
+            var result = Play(order, planDir);
             output.WriteLine(JsonSerializer.Serialize(result, s_json));
             output.Flush();
         }
         return 0;
     }
 
-    public static RunResult Play(RunSpec spec, string planDir)
+    public static RunResult Play(RunOrder order, string planDir)
     {
-        var entry = LevelScene.Levels[spec.Level - 1];
-        var buildIndex = BuildSettings.FirstLevelIndex + spec.Level - 1;
+        var entry = LevelScene.Levels[order.Level - 1];
+        var buildIndex = BuildSettings.FirstLevelIndex + order.Level - 1;
         var options = new AutoplayOptions
         {
             StopAfterLevel = buildIndex,
-            BuildNothing = spec.Kind == Nothing,
+            BuildNothing = order.Kind == Nothing,
             VisitShop = false,
             Output = _ => { },
-            PlanDirectory = spec.Kind == Shipped ? LevelScene.DefaultDirectory : planDir,
+            PlanDirectory = order.Kind == Shipped ? LevelScene.DefaultDirectory : planDir,
         };
-        if (spec.Kind is not (Shipped or Nothing))
+        if (order.Kind is not (Shipped or Nothing))
         {
-            var steps = spec.Steps.Select(s => new Dictionary<string, object> { ["at"] = 1, ["build"] = s.Unit, ["node"] = s.Node });
+            var steps = order.Steps.Select(s => new Dictionary<string, object> { ["at"] = 1, ["build"] = s.Unit, ["node"] = s.Node });
             File.WriteAllText(BuildPlan.PathFor(planDir, entry.File), JsonSerializer.Serialize(new { steps }));
         }
 
@@ -271,16 +271,16 @@ public static class BalanceSweep
         var outcome = player.Outcomes.LastOrDefault();
         var result = new RunResult
         {
-            Id = spec.Id,
-            Level = spec.Level,
-            Kind = spec.Kind,
+            Id = order.Id,
+            Level = order.Level,
+            Kind = order.Kind,
             Won = player.Finished && player.ExitCode == Autoplay.ExitWon && outcome is { Won: true },
             Stuck = !player.Finished || player.ExitCode == Autoplay.ExitStuck,
             Lives = outcome == null ? 0 : Math.Max(0, outcome.Lives),
             Seconds = outcome?.Seconds ?? 0,
             Problem = player.Problem,
         };
-        foreach (var s in spec.Steps)
+        foreach (var s in order.Steps)
             if (built.Contains(s.Node)) result.Built.Add(s.Unit);
         return result;
     }
