@@ -47,7 +47,7 @@ public static class CampaignStress
 
         Console.WriteLine($"Campaign stress level: N enemies (N/5 shield carriers) on closed loops, {units} units of all 13 kinds firing real bullets,");
         Console.WriteLine($"{bullets} more bullets kept in the air at the crowd, the dead replaced along the loops, the interface laid out every frame.");
-        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until two agree within 5 %, then {frames} measured.");
+        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until the time stops falling (none 5 % under it for ten blocks and a second), then {frames} measured.");
         Console.WriteLine();
         Console.WriteLine("enemies  ms/frame  us/enemy  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts");
         foreach (var n in counts)
