@@ -179,8 +179,11 @@ unsafe
             Raylib.EndDrawing();
         }
         Measure(Frame, 1.0);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var (fps, frames, bytes, median, worst) = MeasureSeconds(Frame, peakSeconds);
-        Console.WriteLine($"  whole frame: median second {median:0.0} fps, worst second {worst:0.0} fps, mean {fps:0.0} fps over {peakSeconds:0} s; {renderer.DrawnMeshes} meshes drawn, {bytes / (double)frames:0.0} bytes allocated per frame");
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        Console.WriteLine($"  whole frame: median second {median:0.0} fps, worst second {worst:0.0} fps, mean {fps:0.0} fps over {peakSeconds:0} s; {cpu:0.0} ms of processor time per frame (all threads)");
+        Console.WriteLine($"  {renderer.DrawnMeshes} meshes and {renderer.DrawnTriangles} triangles in {renderer.DrawCalls} draws, {bytes / (double)frames:0.0} bytes allocated per frame");
         var (sceneFps, _, _) = Measure(() => renderer.Draw(world, width, height), seconds / 2);
         var (uiFps, _, _) = Measure(() => ui.Draw(world), seconds / 2);
         Console.WriteLine($"  scene alone {sceneFps:0.0} fps, interface alone {uiFps:0.0} fps");
