@@ -209,11 +209,13 @@ public static class ShopScene
             return label;
         }
         Line("Heading", "Statistics", 22, 18, 30, Palette.TextDim);
-        stats.titleText = Line("Item_Name", "", 28, 54, 48);
-        Across(UiKit.Shape(panel, "Rule", ImageShape.Rectangle, Palette.TextDim, UiKit.Top, Vector2.Zero, Vector2.Zero).GetComponent<UiRect>()!, 108, 2, 24);
+        // Two lines' room: the narrowest window leaves the panel too narrow for the longest name on one.
+        stats.titleText = Line("Item_Name", "", 28, 50, 64);
+        stats.titleText.Wrap = true;
+        Across(UiKit.Shape(panel, "Rule", ImageShape.Rectangle, Palette.TextDim, UiKit.Top, Vector2.Zero, Vector2.Zero).GetComponent<UiRect>()!, 120, 2, 24);
         var lines = new Label[4];
         for (var k = 0; k < lines.Length; k++)
-            lines[k] = Line("Attribute_" + (k + 1), "", 24, 126 + k * 50, 44);
+            lines[k] = Line("Attribute_" + (k + 1), "", 24, 134 + k * 50, 44);
         stats.attributeText_1 = lines[0];
         stats.attributeText_2 = lines[1];
         stats.attributeText_3 = lines[2];
