@@ -27,6 +27,7 @@ public sealed class TourExtension : IHostExtension
     {
         Description = "With --tour: play and picture only these levels, e.g. 1,2,5 (default: all).",
         HelpName = "N,N...",
+        Arity = ArgumentArity.ExactlyOne,
         CustomParser = ParseLevels,
     };
 
@@ -34,7 +35,8 @@ public sealed class TourExtension : IHostExtension
 
     private static int[]? ParseLevels(System.CommandLine.Parsing.ArgumentResult result)
     {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[0].Value;
         var levels = new List<int>();
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
         {
@@ -54,7 +56,8 @@ public sealed class TourExtension : IHostExtension
         if (dir == null)
         {
             if (result.GetValue(LayoutOption)) return "--tour-layout goes with --tour DIR";
-            return result.GetValue(LevelsOption) != null ? "--tour-levels goes with --tour DIR" : null;
+            // A collection option reads as empty, not null, when it is not given.
+            return result.GetValue(LevelsOption) is { Length: > 0 } ? "--tour-levels goes with --tour DIR" : null;
         }
         if (result.GetValue<bool>("--headless")) return "--tour takes pictures of the window, so it cannot run --headless";
         if (dir.Trim().Length == 0) return "--tour needs a directory";
@@ -66,7 +69,7 @@ public sealed class TourExtension : IHostExtension
         var dir = result.GetValue(TourOption);
         if (dir == null) return;
         var tour = new Tour(host.World, Path.GetFullPath(dir), host.RequestScreenshot, line => Console.WriteLine(line), result.GetValue(LayoutOption),
-            result.GetValue(LevelsOption), host.MeasureText);
+            result.GetValue(LevelsOption) is { Length: > 0 } levels ? levels : null, host.MeasureText);
         var done = -1;
         host.AddFrameHook(h =>
         {
