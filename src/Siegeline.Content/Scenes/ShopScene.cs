@@ -169,6 +169,8 @@ public static class ShopScene
             () => shop.OnItemUpgradeClick_Final(index), Palette.Good, 22);
         var info = UiKit.Button(row, "Stats_Button", "Stats", UiKit.Left, new Vector2(670, 0), new Vector2(82, ControlHeight),
             () => stats.OnBtnClick_ShowItemStats(index), Palette.ButtonAlt, 20);
+        // What was just bought shows in the panel, not whatever item was looked at last.
+        upgrade.OnClick.AddPersistentListener(() => stats.OnBtnClick_ShowItemStats(index));
 
         return row.AddComponent<Item_Template>(t =>
         {

@@ -70,8 +70,9 @@ public sealed class ControlsOverlay : Behaviour
         closer.OnClick.AddPersistentListener(() => overlay.Close());
         var rowH = 25f;
         var height = 96 + Rows.Length * rowH + 24;
-        // Wide enough for the longest action on one line (the Esc row).
-        var panel = UiKit.Panel(dimmer, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(920, height));
+        // Opaque, so the pause menu it opens over does not show through the list; wide enough
+        // for the longest action on one line.
+        var panel = UiKit.Panel(dimmer, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(920, height), Palette.Panel.WithAlpha(1f));
         UiKit.Text(panel, "Title", "Controls", 36, UiKit.Top, new Vector2(0, 18), new Vector2(860, 48));
         UiKit.Text(panel, "Hint", "Press anywhere, Esc or F1 to close", 16, UiKit.Top, new Vector2(0, 64), new Vector2(860, 22), color: Palette.TextDim);
         for (var i = 0; i < Rows.Length; i++)

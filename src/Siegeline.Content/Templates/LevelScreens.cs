@@ -144,8 +144,9 @@ public static class LevelScreens
         // After the last level the campaign's own screen comes first; its button goes on to the main menu.
         Action onNext = campaign == null ? () => flow.GoToNextLevel() : () => { wonPanel.SetActive(false); campaign.SetActive(true); };
         var next = UiKit.Button(wonPanel, "NextLevel_Button", lastLevel ? "Finish" : "Next Level", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), onNext);
-        // Drawn over the next-level button and catching its presses until the gold is converted.
-        var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), Color.FromHex("#0d1220d8"));
+        // Drawn over the next-level button and catching its presses until the gold is converted;
+        // opaque, since the button's caption showing through it read as two texts in one.
+        var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), Color.FromHex("#0d1220"));
         UiKit.Text(blocker, "Caption", "Convert the gold first", 18, UiKit.Middle, Vector2.Zero, new Vector2(250, 52), color: Palette.TextDim);
         if (o.OutsideCampaign)
         {

@@ -95,6 +95,24 @@ public sealed class ShopSceneTests : ProgressionWorld
     }
 
     [Fact]
+    public void An_upgrade_bought_on_another_tab_shows_its_own_statistics_in_the_panel()
+    {
+        Preferences.SetInt("TotalGoldCount", 5000);
+        OpenShop();
+        ClickOn(Row(Catalogue.Cannon).statsButton);
+        Step();
+        Assert.Equal("Cannon", Panel.titleText.Text);
+
+        ClickOn(ButtonNamed("Tab_Arsenal"));
+        ClickOn(Row(Catalogue.PlasmaCharges).upgradeButton);
+        Step();
+        var entry = Catalogue.Shipped[Catalogue.PlasmaCharges];
+        Assert.Equal(1, DataHandlerTemplate.HolderFor(World, Catalogue.PlasmaCharges).GetUnitLevel());
+        Assert.Equal(entry.itemName, Panel.titleText.Text);
+        Assert.Equal("Damage => " + entry.unit_Level[1].bullet_damage.ToString("G7", CultureInfo.CurrentCulture), Panel.attributeText_2.Text);
+    }
+
+    [Fact]
     public void A_price_the_stored_gold_cannot_pay_shows_red_and_its_upgrade_button_grey()
     {
         var cannon = Catalogue.Shipped[Catalogue.Cannon].unit_Level[1].unlockCost;
