@@ -8,7 +8,7 @@ using Siegeline.Engine;
 /// </summary>
 public sealed class WindowTests : IClassFixture<VirtualScreen>, IDisposable
 {
-    // Not 16:9, so the interface is letterboxed and scaled: its placement is part of the check.
+    // Not 16:9, so the interface is scaled and held to the window's edges: its placement is part of the check.
     private const int Width = 1000, Height = 600;
 
     private readonly VirtualScreen _screen;

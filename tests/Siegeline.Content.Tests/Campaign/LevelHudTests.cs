@@ -222,4 +222,30 @@ public class LevelHudTests : CampaignTest
         Assert.False(touch.ActiveInHierarchy);
         Assert.True(_parts.Hud.Gold.SceneObject.ActiveInHierarchy, "the counters stay on screen while paused");
     }
+
+    [Fact]
+    public void The_wave_preview_leaves_the_screen_under_the_pause_menu_and_the_end_screens_and_comes_back_on_resume()
+    {
+        var waves = _parts.WaveHud!;
+        bool Shown() => World.Ui.DrawOrder.Any(r => r.SceneObject == waves.Bar && World.Ui.IsLaidOut(r));
+        bool LabelsShown() => waves.GateLabels.Any(l => l.HideWhenNone!.ActiveInHierarchy);
+        World.Ui.Layout();
+        Assert.True(Shown() && LabelsShown(), "the preview shows in battle");
+
+        Press(_parts.Screens.PauseButton);
+        Step();
+        World.Ui.Layout();
+        Assert.True(_parts.Screens.PauseMenu.ActiveInHierarchy);
+        Assert.False(Shown() || LabelsShown(), "the preview is hidden under the pause menu");
+
+        Press(_parts.Screens.ResumeButton);
+        Step();
+        World.Ui.Layout();
+        Assert.True(Shown() && LabelsShown(), "the preview is back after resuming");
+
+        World.FindFirst<GamePlay_Manager>()!.masterTimer = 0f;
+        Assert.True(Game!.StepUntil(() => _parts.Screens.GameWonScreen.ActiveInHierarchy, 5f));
+        World.Ui.Layout();
+        Assert.False(Shown() || LabelsShown(), "the preview is hidden under the won screen");
+    }
 }

@@ -242,8 +242,15 @@ public sealed class ShopSceneTests : ProgressionWorld
         foreach (var i in Enumerable.Range(0, Catalogue.ItemCount))
             Assert.True(Width(Catalogue.Shipped[i].itemName, Row(i).titleText.FontSize) <= Row(i).titleText.GetComponent<UiRect>().Size.X,
                 $"'{Catalogue.Shipped[i].itemName}' does not fit its row");
+        // The panel takes what the list leaves of the window's width, the narrowest window the
+        // least: there the longest name takes the second of the two lines its box holds.
         var longest = Catalogue.Shipped.Max(e => e.itemName.Length);
-        Assert.True(longest * Panel.titleText.FontSize * 0.55f <= Panel.titleText.GetComponent<UiRect>().Size.X, "the longest name does not fit the panel");
+        World.Input.ScreenSize = new Vector2(900, 600);
+        World.Ui.Layout();
+        var title = Panel.titleText.GetComponent<UiRect>();
+        var size = Panel.titleText.FontSize;
+        Assert.True(Panel.titleText.Wrap && title.ScreenRect.Height / title.Scale >= size * 1.18f + size, "the panel's name has no room for a second line");
+        Assert.True(longest * size * 0.55f <= 2 * title.ScreenRect.Width / title.Scale, "the longest name does not fit the panel in two lines");
     }
 
     private sealed class ScreenRectChecker(World world)
