@@ -138,6 +138,49 @@ public class WavePreviewTests : CampaignTest
     }
 
     [Fact]
+    public void Every_gate_label_of_every_shipped_level_stays_clear_of_the_top_panels_with_a_prompt_up_in_windows_of_three_shapes()
+    {
+        var faults = new List<string>();
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new System.Numerics.Vector2(1024, 768), new System.Numerics.Vector2(2560, 1080) })
+        {
+            World.Input.ScreenSize = size;
+            for (var scene = BuildSettings.FirstLevelIndex; scene < World.Scenes.Count; scene++)
+            {
+                World.LoadSceneNow(scene);
+                var parts = LevelBuilder.PartsOf(World)!;
+                // The longest prompt, held up: the panel's place does not depend on its text.
+                if (parts.Screens.Tutorial != null) parts.Screens.Tutorial.Enabled = false;
+                parts.Screens.TutorialLabel.Text = "Two fords, two roads: enemies come from both sides and meet in the middle.";
+                Step();
+                World.Ui.Layout();
+                var hud = parts.Screens.Hud;
+                var touch = parts.Screens.TouchButtons;
+                var panels = new[]
+                {
+                    hud.Find("Stats_Bar"), hud.Find("Level_Title"), hud.Find("Tutorial_Panel"), hud.Find("Wave_Bar"),
+                    touch.Find("Help_Button"), touch.Find("Speed_Button"), parts.Screens.PauseButton.SceneObject, touch.Find("CallWave_Button"),
+                }.Select(o => o!.GetComponent<UiRect>()!).ToArray();
+                Assert.True(World.Ui.IsLaidOut(panels[2]), "the prompt panel is not shown");
+                foreach (var gate in parts.Waves.GetGates().Select(g => g.gate))
+                {
+                    var label = gate.Find("Wave_Label")!.GetComponent<UiRect>()!;
+                    var r = label.ScreenRect;
+                    if (!World.Ui.IsLaidOut(label)) { faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: no label"); continue; }
+                    if (r.X < 0 || r.Y < 0 || r.Max.X > size.X || r.Max.Y > size.Y)
+                        faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: the label at {r} is cut off by the window's edge");
+                    foreach (var p in panels)
+                    {
+                        var b = p.ScreenRect;
+                        if (r.X < b.Max.X && r.Max.X > b.X && r.Y < b.Max.Y && r.Max.Y > b.Y)
+                            faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: the label at {r} is under {p.SceneObject.Name} at {b}");
+                    }
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_call_button_shows_its_bonus_before_the_press_and_pays_it()
     {
         World.LoadSceneNow(3);
