@@ -45,7 +45,7 @@ public static class WaveHud
             var panel = UiKit.Panel(canvas, "Panel", UiKit.TopLeft, Vector2.Zero, new Vector2(260, 44), Palette.Panel.WithAlpha(0.85f), blocksPointer: false);
             panel.GetComponent<UiRect>()!.Stretch();
             var label = Row(panel, kindsPerGate[g], 8, 20, 18, new Vector2(-8, 0), 76);
-            labels[g] = new WavePreviewRow { Root = label.Root, Seconds = label.Seconds, Slots = label.Slots, HideWhenNone = canvas };
+            labels[g] = new WavePreviewRow { Root = label.Root, Seconds = label.Seconds, Slots = label.Slots, Kinds = label.Kinds, HideWhenNone = canvas };
         }
 
         var key = Wave_Handler.CallKey.ToString();
@@ -55,6 +55,12 @@ public static class WaveHud
         var bonus = UiKit.Text(call.SceneObject, "Bonus", "+0", 22, UiKit.Bottom, new Vector2(-10, -4), new Vector2(100, 28), TextAlign.Center, Palette.Gold);
         clear.Add(call.GetComponent<UiRect>()!);
         UiKit.Text(call.SceneObject, "Key", key, 16, UiKit.BottomRight, new Vector2(-8, -4), new Vector2(22, 20), TextAlign.Right, Palette.TextDim);
+
+        // Last in the display, so the name shows over the labels and the bar alike.
+        var nameBox = UiKit.Panel(hud, "Enemy_Name", UiKit.TopLeft, Vector2.Zero, new Vector2(EnemyNameTooltip.Width, EnemyNameTooltip.Height), Palette.Panel.WithAlpha(0.95f), blocksPointer: false);
+        var nameText = UiKit.Text(nameBox, "Text", "", 18, UiKit.Middle, Vector2.Zero, new Vector2(EnemyNameTooltip.Width - 8, EnemyNameTooltip.Height - 2));
+        nameBox.SetActive(false);
+        hud.AddComponent<EnemyNameTooltip>(t => { t.Box = nameBox; t.Text = nameText; t.Rows = rows.Concat(labels).ToArray(); });
 
         var view = hud.AddComponent<WaveHudView>(v =>
         {
@@ -77,6 +83,6 @@ public static class WaveHud
         for (var k = 0; k < slots.Length; k++)
             slots[k] = EnemyIcons.Slot(parent, $"Kind_{k}", new Vector2(x + k * icon * 2.4f, 0), icon, font);
         var seconds = UiKit.Text(parent, "Seconds", "", font, UiKit.Right, secondsAt, new Vector2(secondsWidth, icon + 8), TextAlign.Right, Palette.Gold);
-        return new WavePreviewRow { Root = parent, Seconds = seconds, Slots = slots };
+        return new WavePreviewRow { Root = parent, Seconds = seconds, Slots = slots, Kinds = new string?[slots.Length] };
     }
 }
