@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Siegeline.Engine;
@@ -69,6 +70,9 @@ public sealed class PhysicsWorld
     public float CellSize { get; set; } = 2f;
 
     public int LiveColliderCount => _live.Count;
+
+    /// <summary>Stopwatch ticks spent in the steps and in filing moved colliders for queries, for the benches.</summary>
+    internal long Ticks { get; private set; }
     public int ContactCount => _contacts.Count;
 
     internal void Register(Collider c)
@@ -121,6 +125,7 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
+        var started = Stopwatch.GetTimestamp();
         BuildGrid();
         (_previous, _contacts) = (_contacts, _previous);
         _contacts.Clear();
@@ -169,6 +174,7 @@ public sealed class PhysicsWorld
         foreach (var id in _departed)
             if (_byId.TryGetValue(id, out var c) && !c.Registered) _byId.Remove(id);
         _departed.Clear();
+        Ticks += Stopwatch.GetTimestamp() - started;
     }
 
     private void BuildGrid()
@@ -304,6 +310,7 @@ public sealed class PhysicsWorld
     /// <summary>Files the colliders moved since the grid was built under the cells they now cover.</summary>
     private void FileMoved()
     {
+        var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < _moved.Count; i++)
         {
             var c = _moved[i];
@@ -314,6 +321,7 @@ public sealed class PhysicsWorld
             if (c.FreshStamp != _gridStamp) File(c, filed: true);
         }
         _moved.Clear();
+        Ticks += Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>
