@@ -4,18 +4,25 @@ using System.Numerics;
 namespace Siegeline.Engine;
 
 /// <summary>
-/// Trigger contacts and queries over a uniform grid on the ground plane (x, z). Every step
-/// rebuilds the grid from the live colliders, finds the touching pairs, and compares them
-/// with the last step's pairs: new pairs begin a contact, vanished pairs (moved apart,
-/// switched off, destroyed) end one. Steady frames allocate nothing.
+/// Trigger contacts and queries over a uniform grid on the ground plane (x, z). The grid is
+/// kept from step to step: a collider that moved is filed anew (by the first query after the
+/// move, or else by the step), and only when it changed cells. Every step finds the touching
+/// pairs and compares them with the last step's pairs: new pairs begin a contact, vanished
+/// pairs (moved apart, switched off, destroyed) end one. Steady frames allocate nothing.
 /// </summary>
 /// <remarks>
-/// The grid is a flat array of cells over the box the colliders cover, each cell a chain of
-/// entries in one shared array: filing a collider is an array write, where a table of cells
-/// by key cost a lookup per cell and a new list for every cell a moving object first entered.
+/// The grid is a flat array of cells over a box a little larger than what the colliders
+/// cover, each cell two chains (triggers and solid colliders) of entries in one shared array:
+/// filing a collider is an array write, where a table of cells by key cost a lookup per cell
+/// and a new list for every cell a moving object first entered. A collider's entries are also
+/// chained together, so leaving its cells costs one unlink each. Most moves stay within the
+/// cells already held and cost nothing but the new shape: a crowd refiled from scratch every
+/// step, and again for the first query after it moved, spent most of the physics time there.
 /// A pair shares several cells when both are large; it is tested only in the first cell of
-/// their overlap, so no set of tested pairs is needed. Triggers and solid colliders are
-/// chained apart in each cell: two solid ones never touch, and a crowd of them is never paired.
+/// their overlap, so no set of tested pairs is needed. Two solid colliders never touch, so a
+/// crowd of them is never paired. Something that leaves the box is tested one by one until
+/// the next step builds the grid again around everything, as it also does every so often so
+/// the box and cell size follow the crowd.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -23,19 +30,22 @@ public sealed class PhysicsWorld
     private const int MaxCellsPerCollider = 256;
     /// <summary>The grid never has more cells than this many per collider (or 4096): widely scattered colliders get larger cells.</summary>
     private const int CellsPerCollider = 16;
+    /// <summary>Steps between builds of the grid from scratch, so the box shrinks again after the crowd has drawn in.</summary>
+    private const int StepsPerRebuild = 120;
 
     private readonly World _world;
     private readonly List<Collider> _live = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<int> _departed = new();
     private readonly List<Collider> _oversized = new();
-    private readonly List<Collider> _fresh = new();
-    // Colliders moved or resized since the grid was built; queries file them under their
-    // new cells first, so a query is exact however far anything moved within the frame.
+    // Colliders registered, moved or resized since they were last filed; queries and the step
+    // file them first, so a query is exact however far anything moved within the frame.
     private readonly List<Collider> _moved = new();
-    // Moved out of the grid's box within the frame: queries test them one by one.
+    private int _movedStamp = 1;
+    // Moved out of the grid's box: queries test them one by one until the next build.
     private readonly List<Collider> _outside = new();
-    private int _gridStamp = 1;
+    private bool _rebuild = true;
+    private int _stepsSinceBuild;
     private HashSet<long> _contacts = new(PackedKeyHash.Instance);
     private HashSet<long> _previous = new(PackedKeyHash.Instance);
     private readonly List<long> _began = new();
@@ -44,13 +54,30 @@ public sealed class PhysicsWorld
 
     // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell.
     private float _cell = 2f;
+    private float _builtCellSize = float.NaN;
     private int _gx0, _gz0, _gw, _gh;
     private int[] _heads = Array.Empty<int>();       // chains of triggers
     private int[] _solidHeads = Array.Empty<int>();  // chains of solid colliders
-    private Collider[] _entryCollider = new Collider[256];
-    private int[] _entryNext = new int[256];
+    private int[] _cellEntries = Array.Empty<int>(); // entries of both kinds in each cell
+    private int[] _usedIndex = Array.Empty<int>();   // each used cell's place in _usedCells
+    private Entry[] _entries = new Entry[256];
     private int _entryCount;
+    private int _freeEntry = -1;
     private readonly List<int> _usedCells = new();
+
+    /// <summary>
+    /// A collider listed in one cell. A struct, so filing writes no reference into an array of
+    /// a class type (a store the runtime checks each time), and the cell-range test of a pair
+    /// reads the entry it already has in hand.
+    /// </summary>
+    private struct Entry
+    {
+        public Collider Collider;
+        public int Next, Prev;   // the cell's chain
+        public int NextOwn;      // the collider's other entries
+        public int Cell;
+        public int X0, Z0;       // the first cell of the collider's range
+    }
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -70,22 +97,24 @@ public sealed class PhysicsWorld
     public float CellSize { get; set; } = 2f;
 
     public int LiveColliderCount => _live.Count;
+    public int ContactCount => _contacts.Count;
 
     /// <summary>Stopwatch ticks spent in the steps and in filing moved colliders for queries, for the benches.</summary>
     internal long Ticks { get; private set; }
-    public int ContactCount => _contacts.Count;
+
+    /// <summary>How many times the grid was built from scratch, for the tests and benches.</summary>
+    internal int Builds { get; private set; }
 
     internal void Register(Collider c)
     {
         if (c.Registered) return;
         c.Registered = true;
-        c.ShapeStale = true;
-        c.FreshStamp = _gridStamp;
         c.LiveIndex = _live.Count;
         _live.Add(c);
         _byId[c.Id] = c;
-        _fresh.Add(c);
         c.SceneObject.ColliderCount++;
+        // Filed by the next query or step, whichever comes first.
+        OnMoved(c);
     }
 
     internal void Unregister(Collider c)
@@ -99,7 +128,7 @@ public sealed class PhysicsWorld
         last.LiveIndex = c.LiveIndex;
         _live.RemoveAt(_live.Count - 1);
         c.LiveIndex = -1;
-        if (c.FreshStamp == _gridStamp) _fresh.Remove(c);
+        Unfile(c);
         _departed.Add(c.Id);
         c.SceneObject.ColliderCount--;
     }
@@ -115,8 +144,8 @@ public sealed class PhysicsWorld
     internal void OnMoved(Collider c)
     {
         c.ShapeStale = true;
-        if (!c.Registered || c.MovedStamp == _gridStamp) return;
-        c.MovedStamp = _gridStamp;
+        if (!c.Registered || c.MovedStamp == _movedStamp) return;
+        c.MovedStamp = _movedStamp;
         _moved.Add(c);
     }
 
@@ -126,24 +155,24 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         var started = Stopwatch.GetTimestamp();
-        BuildGrid();
+        if (_moved.Count > 0) FileMoved();
+        if (_rebuild || ++_stepsSinceBuild >= StepsPerRebuild || CellSize != _builtCellSize) BuildGrid();
         (_previous, _contacts) = (_contacts, _previous);
         _contacts.Clear();
 
         var heads = _heads;
         var solids = _solidHeads;
-        var next = _entryNext;
-        var cols = _entryCollider;
+        var entries = _entries;
         for (var u = 0; u < _usedCells.Count; u++)
         {
             var cell = _usedCells[u];
             var cx = _gx0 + cell % _gw;
             var cz = _gz0 + cell / _gw;
-            for (var i = heads[cell]; i >= 0; i = next[i])
+            for (var i = heads[cell]; i >= 0; i = entries[i].Next)
             {
-                var a = cols[i];
-                for (var j = next[i]; j >= 0; j = next[j]) TestInCell(a, cols[j], cx, cz);
-                for (var j = solids[cell]; j >= 0; j = next[j]) TestInCell(a, cols[j], cx, cz);
+                ref readonly var a = ref entries[i];
+                for (var j = a.Next; j >= 0; j = entries[j].Next) TestInCell(in a, in entries[j], cx, cz);
+                for (var j = solids[cell]; j >= 0; j = entries[j].Next) TestInCell(in a, in entries[j], cx, cz);
             }
         }
         for (var k = 0; k < _oversized.Count; k++)
@@ -177,22 +206,27 @@ public sealed class PhysicsWorld
         Ticks += Stopwatch.GetTimestamp() - started;
     }
 
+    /// <summary>Builds the grid from scratch around every live collider.</summary>
     private void BuildGrid()
     {
+        Builds++;
+        _rebuild = false;
+        _stepsSinceBuild = 0;
+        _builtCellSize = CellSize;
         _oversized.Clear();
-        _fresh.Clear();
-        _moved.Clear();
         _outside.Clear();
-        // Only the cells used last time hold chains: emptying those leaves every cell empty,
-        // whatever shape the grid takes this time.
+        // Only the used cells hold chains: emptying those leaves every cell empty, whatever
+        // shape the grid takes this time.
         for (var i = 0; i < _usedCells.Count; i++)
         {
-            _heads[_usedCells[i]] = -1;
-            _solidHeads[_usedCells[i]] = -1;
+            var cell = _usedCells[i];
+            _heads[cell] = -1;
+            _solidHeads[cell] = -1;
+            _cellEntries[cell] = 0;
         }
         _usedCells.Clear();
         _entryCount = 0;
-        _gridStamp++;
+        _freeEntry = -1;
 
         // The box of everything that is filed, in world units.
         var baseInv = 1f / CellSize;
@@ -202,19 +236,13 @@ public sealed class PhysicsWorld
         {
             var c = _live[i];
             EnsureShape(c);
+            c.FirstEntry = -1;
             c.Oversized = false;
+            c.Outside = false;
+            if (IsOversized(c, baseInv)) continue;
+            filed++;
             var lo = c.BoundsMin;
             var hi = c.BoundsMax;
-            // Cells counted at the set size; NaN or endless bounds fail the test and count as oversized.
-            var spanX = MathF.Floor(hi.X * baseInv) - MathF.Floor(lo.X * baseInv) + 1f;
-            var spanZ = MathF.Floor(hi.Z * baseInv) - MathF.Floor(lo.Z * baseInv) + 1f;
-            if (!(spanX * spanZ <= MaxCellsPerCollider))
-            {
-                c.Oversized = true;
-                _oversized.Add(c);
-                continue;
-            }
-            filed++;
             if (lo.X < minX) minX = lo.X;
             if (lo.Z < minZ) minZ = lo.Z;
             if (hi.X > maxX) maxX = hi.X;
@@ -223,7 +251,17 @@ public sealed class PhysicsWorld
         if (filed == 0)
         {
             _gw = _gh = 0;
+            for (var i = 0; i < _live.Count; i++) File(_live[i]);
             return;
+        }
+        // A margin round the box, so a crowd that walks about seldom leaves it.
+        var margin = MathF.Max(4f * CellSize, 0.25f * MathF.Max(maxX - minX, maxZ - minZ));
+        if (float.IsFinite(minX - margin) && float.IsFinite(minZ - margin) && float.IsFinite(maxX + margin) && float.IsFinite(maxZ + margin))
+        {
+            minX -= margin;
+            minZ -= margin;
+            maxX += margin;
+            maxZ += margin;
         }
 
         var cap = Math.Max(4096, CellsPerCollider * filed);
@@ -248,80 +286,156 @@ public sealed class PhysicsWorld
         var cells = _gw * _gh;
         if (_heads.Length < cells)
         {
-            _heads = new int[Math.Max(cells, _heads.Length * 3 / 2)];
-            _solidHeads = new int[_heads.Length];
+            var size = Math.Max(cells, _heads.Length * 3 / 2);
+            _heads = new int[size];
+            _solidHeads = new int[size];
+            _cellEntries = new int[size];
+            _usedIndex = new int[size];
             Array.Fill(_heads, -1);
             Array.Fill(_solidHeads, -1);
         }
 
-        for (var i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-            if (!c.Oversized) File(c, filed: false);
-        }
+        for (var i = 0; i < _live.Count; i++) File(_live[i]);
     }
 
-    /// <summary>Lists a collider in the cells its bounds cover, skipping those it is already listed in.</summary>
-    private void File(Collider c, bool filed)
+    /// <summary>Too large for cells at the set size (NaN or endless bounds fail the test too).</summary>
+    private static bool IsOversized(Collider c, float baseInv)
     {
-        if (c.Oversized) return; // already tested against everything
+        var lo = c.BoundsMin;
+        var hi = c.BoundsMax;
+        var spanX = MathF.Floor(hi.X * baseInv) - MathF.Floor(lo.X * baseInv) + 1f;
+        var spanZ = MathF.Floor(hi.Z * baseInv) - MathF.Floor(lo.Z * baseInv) + 1f;
+        return !(spanX * spanZ <= MaxCellsPerCollider);
+    }
+
+    /// <summary>
+    /// Lists a collider in the cells its bounds cover, or among the oversized or the outside
+    /// ones. One that still covers the cells it is listed in, as the same kind, is left as it is.
+    /// </summary>
+    private void File(Collider c)
+    {
+        // Judged at the set size, as the build judges it: the grid's cells are never smaller,
+        // so what the box was built without is never filed into it.
+        if (IsOversized(c, 1f / CellSize))
+        {
+            Unfile(c);
+            c.Oversized = true;
+            c.OversizedIndex = _oversized.Count;
+            _oversized.Add(c);
+            return;
+        }
         var inv = 1f / _cell;
         var fx0 = MathF.Floor(c.BoundsMin.X * inv);
         var fx1 = MathF.Floor(c.BoundsMax.X * inv);
         var fz0 = MathF.Floor(c.BoundsMin.Z * inv);
         var fz1 = MathF.Floor(c.BoundsMax.Z * inv);
-        if (!((fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= MaxCellsPerCollider))
-        {
-            c.Oversized = true;
-            _oversized.Add(c);
-            return;
-        }
         if (fx0 < _gx0 || fz0 < _gz0 || fx1 >= _gx0 + _gw || fz1 >= _gz0 + _gh)
         {
-            // Only a move within the frame leaves the box; the next step's grid covers it again.
-            if (c.OutsideStamp != _gridStamp)
-            {
-                c.OutsideStamp = _gridStamp;
-                _outside.Add(c);
-            }
+            var listed = c.Outside;
+            Unfile(c);
+            c.Outside = true;
+            if (!listed) _outside.Add(c);
+            _rebuild = true;
             return;
         }
         int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
+        if (c.FirstEntry >= 0 && c.FiledTrigger == c.IsTrigger
+            && x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1)
+            return;
+        Unfile(c);
+        var trigger = c.IsTrigger;
+        var heads = trigger ? _heads : _solidHeads;
+        var own = -1;
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                if (filed && x >= c.CellX0 && x <= c.CellX1 && z >= c.CellZ0 && z <= c.CellZ1) continue;
                 var cell = (z - _gz0) * _gw + (x - _gx0);
-                if (_entryCount == _entryCollider.Length)
+                var e = NewEntry();
+                ref var entry = ref _entries[e];
+                entry.Collider = c;
+                entry.Cell = cell;
+                entry.X0 = x0;
+                entry.Z0 = z0;
+                entry.Prev = -1;
+                entry.Next = heads[cell];
+                if (entry.Next >= 0) _entries[entry.Next].Prev = e;
+                heads[cell] = e;
+                entry.NextOwn = own;
+                own = e;
+                if (_cellEntries[cell]++ == 0)
                 {
-                    Array.Resize(ref _entryCollider, _entryCount * 2);
-                    Array.Resize(ref _entryNext, _entryCount * 2);
+                    _usedIndex[cell] = _usedCells.Count;
+                    _usedCells.Add(cell);
                 }
-                var heads = c.IsTrigger ? _heads : _solidHeads;
-                var head = heads[cell];
-                if (_heads[cell] < 0 && _solidHeads[cell] < 0) _usedCells.Add(cell);
-                _entryCollider[_entryCount] = c;
-                _entryNext[_entryCount] = head;
-                heads[cell] = _entryCount++;
             }
+        c.FirstEntry = own;
+        c.FiledTrigger = trigger;
         (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
     }
 
-    /// <summary>Files the colliders moved since the grid was built under the cells they now cover.</summary>
+    private int NewEntry()
+    {
+        if (_freeEntry >= 0)
+        {
+            var free = _freeEntry;
+            _freeEntry = _entries[free].Next;
+            return free;
+        }
+        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entryCount * 2);
+        return _entryCount++;
+    }
+
+    /// <summary>Takes a collider out of the cells, the oversized and the outside ones.</summary>
+    private void Unfile(Collider c)
+    {
+        if (c.Oversized)
+        {
+            var last = _oversized[^1];
+            _oversized[c.OversizedIndex] = last;
+            last.OversizedIndex = c.OversizedIndex;
+            _oversized.RemoveAt(_oversized.Count - 1);
+            c.Oversized = false;
+        }
+        // One outside stays on that list until the next build; queries check it is still there.
+        c.Outside = false;
+        if (c.FirstEntry < 0) return;
+        var heads = c.FiledTrigger ? _heads : _solidHeads;
+        for (var e = c.FirstEntry; e >= 0;)
+        {
+            ref var entry = ref _entries[e];
+            var cell = entry.Cell;
+            if (entry.Prev >= 0) _entries[entry.Prev].Next = entry.Next;
+            else heads[cell] = entry.Next;
+            if (entry.Next >= 0) _entries[entry.Next].Prev = entry.Prev;
+            if (--_cellEntries[cell] == 0)
+            {
+                var last = _usedCells[^1];
+                _usedCells[_usedIndex[cell]] = last;
+                _usedIndex[last] = _usedIndex[cell];
+                _usedCells.RemoveAt(_usedCells.Count - 1);
+            }
+            var nextOwn = entry.NextOwn;
+            entry.Collider = null!;
+            entry.Next = _freeEntry;
+            _freeEntry = e;
+            e = nextOwn;
+        }
+        c.FirstEntry = -1;
+    }
+
+    /// <summary>Files the colliders registered, moved or resized since they were last filed.</summary>
     private void FileMoved()
     {
-        var started = Stopwatch.GetTimestamp();
+        // Filing runs no one's code, so nothing joins the list while it is walked.
+        _movedStamp++;
         for (var i = 0; i < _moved.Count; i++)
         {
             var c = _moved[i];
-            c.MovedStamp = 0;
             if (!c.Registered) continue;
             EnsureShape(c);
-            // One registered in this frame has no cells yet; the fresh list covers it.
-            if (c.FreshStamp != _gridStamp) File(c, filed: true);
+            File(c);
         }
         _moved.Clear();
-        Ticks += Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>
@@ -338,12 +452,12 @@ public sealed class PhysicsWorld
         c.ShapeStale = false;
     }
 
-    private void TestInCell(Collider a, Collider b, int cx, int cz)
+    private void TestInCell(in Entry a, in Entry b, int cx, int cz)
     {
-        if (a.RootId == b.RootId) return;
         // Only in the first cell the two share, so a pair is tested once.
-        if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) return;
-        TestPair(a, b);
+        if (Math.Max(a.X0, b.X0) != cx || Math.Max(a.Z0, b.Z0) != cz) return;
+        if (a.Collider.RootId == b.Collider.RootId) return;
+        TestPair(a.Collider, b.Collider);
     }
 
     private void TestPair(Collider a, Collider b)
@@ -383,7 +497,12 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
     {
         results.Clear();
-        if (_moved.Count > 0) FileMoved();
+        if (_moved.Count > 0)
+        {
+            var started = Stopwatch.GetTimestamp();
+            FileMoved();
+            Ticks += Stopwatch.GetTimestamp() - started;
+        }
         var stamp = ++_queryStamp;
         var inv = 1f / _cell;
         var fx0 = MathF.Floor((center.X - radius) * inv);
@@ -405,14 +524,14 @@ public sealed class PhysicsWorld
                 for (var x = x0; x <= x1; x++)
                 {
                     var cell = (z - _gz0) * _gw + (x - _gx0);
-                    for (var e = _heads[cell]; e >= 0; e = _entryNext[e])
-                        Consider(_entryCollider[e], center, radius, stamp, results);
-                    for (var e = _solidHeads[cell]; e >= 0; e = _entryNext[e])
-                        Consider(_entryCollider[e], center, radius, stamp, results);
+                    for (var e = _heads[cell]; e >= 0; e = _entries[e].Next)
+                        Consider(_entries[e].Collider, center, radius, stamp, results);
+                    for (var e = _solidHeads[cell]; e >= 0; e = _entries[e].Next)
+                        Consider(_entries[e].Collider, center, radius, stamp, results);
                 }
             foreach (var c in _oversized) Consider(c, center, radius, stamp, results);
-            foreach (var c in _fresh) Consider(c, center, radius, stamp, results);
-            foreach (var c in _outside) Consider(c, center, radius, stamp, results);
+            foreach (var c in _outside)
+                if (c.Outside) Consider(c, center, radius, stamp, results);
         }
         if (results.Count > 1) results.Sort(static (p, q) => p.Id.CompareTo(q.Id));
         return results.Count;
