@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Siegeline.Engine;
 
@@ -46,8 +47,9 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _outside = new();
     private bool _rebuild = true;
     private int _stepsSinceBuild;
-    private HashSet<long> _contacts = new(PackedKeyHash.Instance);
-    private HashSet<long> _previous = new(PackedKeyHash.Instance);
+    // Every contact of the last step, with the number of the step that last found it.
+    private readonly Dictionary<long, int> _contacts = new(PackedKeyHash.Instance);
+    private int _seenStamp;
     private readonly List<long> _began = new();
     private readonly List<long> _ended = new();
     private int _queryStamp;
@@ -61,22 +63,32 @@ public sealed class PhysicsWorld
     private int[] _cellEntries = Array.Empty<int>(); // entries of both kinds in each cell
     private int[] _usedIndex = Array.Empty<int>();   // each used cell's place in _usedCells
     private Entry[] _entries = new Entry[256];
+    private EntryLinks[] _links = new EntryLinks[256];
     private int _entryCount;
     private int _freeEntry = -1;
     private readonly List<int> _usedCells = new();
 
     /// <summary>
-    /// A collider listed in one cell. A struct, so filing writes no reference into an array of
-    /// a class type (a store the runtime checks each time), and the cell-range test of a pair
-    /// reads the entry it already has in hand.
+    /// A collider listed in one cell: what the pair test reads, copied from the collider when
+    /// it is filed, so most pairs are turned down without touching either collider. Every
+    /// change of a collider's shape or tree passes through filing before the next step, so the
+    /// copy is the collider's own as the step tests it.
     /// </summary>
     private struct Entry
     {
+        public int Next;         // the cell's chain
+        public int X0, Z0;       // the first cell of the collider's range
+        public int RootId;
+        public Vector3 Min, Max;
+    }
+
+    /// <summary>The rest of an entry, which only filing and queries read.</summary>
+    private struct EntryLinks
+    {
         public Collider Collider;
-        public int Next, Prev;   // the cell's chain
+        public int Prev;         // the cell's chain
         public int NextOwn;      // the collider's other entries
         public int Cell;
-        public int X0, Z0;       // the first cell of the collider's range
     }
 
     internal PhysicsWorld(World world) => _world = world;
@@ -150,16 +162,17 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether two colliders are in contact as of the last step.</summary>
-    public bool InContact(Collider a, Collider b) => _contacts.Contains(Key(a.Id, b.Id));
+    public bool InContact(Collider a, Collider b) => _contacts.ContainsKey(Key(a.Id, b.Id));
 
     internal void Step()
     {
         var started = Stopwatch.GetTimestamp();
         if (_moved.Count > 0) FileMoved();
         if (_rebuild || ++_stepsSinceBuild >= StepsPerRebuild || CellSize != _builtCellSize) BuildGrid();
-        (_previous, _contacts) = (_contacts, _previous);
-        _contacts.Clear();
 
+        _seenStamp++;
+        _began.Clear();
+        _ended.Clear();
         var heads = _heads;
         var solids = _solidHeads;
         var entries = _entries;
@@ -171,8 +184,10 @@ public sealed class PhysicsWorld
             for (var i = heads[cell]; i >= 0; i = entries[i].Next)
             {
                 ref readonly var a = ref entries[i];
-                for (var j = a.Next; j >= 0; j = entries[j].Next) TestInCell(in a, in entries[j], cx, cz);
-                for (var j = solids[cell]; j >= 0; j = entries[j].Next) TestInCell(in a, in entries[j], cx, cz);
+                for (var j = a.Next; j >= 0; j = entries[j].Next)
+                    if (MayTouch(in a, in entries[j], cx, cz)) TestPair(_links[i].Collider, _links[j].Collider);
+                for (var j = solids[cell]; j >= 0; j = entries[j].Next)
+                    if (MayTouch(in a, in entries[j], cx, cz)) TestPair(_links[i].Collider, _links[j].Collider);
             }
         }
         for (var k = 0; k < _oversized.Count; k++)
@@ -188,12 +203,10 @@ public sealed class PhysicsWorld
             }
         }
 
-        _began.Clear();
-        _ended.Clear();
-        foreach (var k in _contacts)
-            if (!_previous.Contains(k)) _began.Add(k);
-        foreach (var k in _previous)
-            if (!_contacts.Contains(k)) _ended.Add(k);
+        // What was not found again has ended.
+        foreach (var (k, seen) in _contacts)
+            if (seen != _seenStamp) _ended.Add(k);
+        foreach (var k in _ended) _contacts.Remove(k);
         _began.Sort();
         _ended.Sort();
 
@@ -341,7 +354,16 @@ public sealed class PhysicsWorld
         int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
         if (c.FirstEntry >= 0 && c.FiledTrigger == c.IsTrigger
             && x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1)
+        {
+            for (var e = c.FirstEntry; e >= 0; e = _links[e].NextOwn)
+            {
+                ref var held = ref _entries[e];
+                held.RootId = c.RootId;
+                held.Min = c.BoundsMin;
+                held.Max = c.BoundsMax;
+            }
             return;
+        }
         Unfile(c);
         var trigger = c.IsTrigger;
         var heads = trigger ? _heads : _solidHeads;
@@ -352,15 +374,19 @@ public sealed class PhysicsWorld
                 var cell = (z - _gz0) * _gw + (x - _gx0);
                 var e = NewEntry();
                 ref var entry = ref _entries[e];
-                entry.Collider = c;
-                entry.Cell = cell;
+                ref var links = ref _links[e];
                 entry.X0 = x0;
                 entry.Z0 = z0;
-                entry.Prev = -1;
+                entry.RootId = c.RootId;
+                entry.Min = c.BoundsMin;
+                entry.Max = c.BoundsMax;
                 entry.Next = heads[cell];
-                if (entry.Next >= 0) _entries[entry.Next].Prev = e;
+                if (entry.Next >= 0) _links[entry.Next].Prev = e;
                 heads[cell] = e;
-                entry.NextOwn = own;
+                links.Collider = c;
+                links.Cell = cell;
+                links.Prev = -1;
+                links.NextOwn = own;
                 own = e;
                 if (_cellEntries[cell]++ == 0)
                 {
@@ -381,7 +407,11 @@ public sealed class PhysicsWorld
             _freeEntry = _entries[free].Next;
             return free;
         }
-        if (_entryCount == _entries.Length) Array.Resize(ref _entries, _entryCount * 2);
+        if (_entryCount == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entryCount * 2);
+            Array.Resize(ref _links, _entryCount * 2);
+        }
         return _entryCount++;
     }
 
@@ -403,10 +433,11 @@ public sealed class PhysicsWorld
         for (var e = c.FirstEntry; e >= 0;)
         {
             ref var entry = ref _entries[e];
-            var cell = entry.Cell;
-            if (entry.Prev >= 0) _entries[entry.Prev].Next = entry.Next;
+            ref var links = ref _links[e];
+            var cell = links.Cell;
+            if (links.Prev >= 0) _entries[links.Prev].Next = entry.Next;
             else heads[cell] = entry.Next;
-            if (entry.Next >= 0) _entries[entry.Next].Prev = entry.Prev;
+            if (entry.Next >= 0) _links[entry.Next].Prev = links.Prev;
             if (--_cellEntries[cell] == 0)
             {
                 var last = _usedCells[^1];
@@ -414,8 +445,8 @@ public sealed class PhysicsWorld
                 _usedIndex[last] = _usedIndex[cell];
                 _usedCells.RemoveAt(_usedCells.Count - 1);
             }
-            var nextOwn = entry.NextOwn;
-            entry.Collider = null!;
+            var nextOwn = links.NextOwn;
+            links.Collider = null!;
             entry.Next = _freeEntry;
             _freeEntry = e;
             e = nextOwn;
@@ -452,18 +483,22 @@ public sealed class PhysicsWorld
         c.ShapeStale = false;
     }
 
-    private void TestInCell(in Entry a, in Entry b, int cx, int cz)
-    {
+    /// <summary>Whether two entries of a cell are a pair of different trees whose bounds meet, tested here for them.</summary>
+    private static bool MayTouch(in Entry a, in Entry b, int cx, int cz)
         // Only in the first cell the two share, so a pair is tested once.
-        if (Math.Max(a.X0, b.X0) != cx || Math.Max(a.Z0, b.Z0) != cz) return;
-        if (a.Collider.RootId == b.Collider.RootId) return;
-        TestPair(a.Collider, b.Collider);
-    }
+        => Math.Max(a.X0, b.X0) == cx && Math.Max(a.Z0, b.Z0) == cz
+        && a.RootId != b.RootId
+        && a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void TestPair(Collider a, Collider b)
     {
-        if (!Collider.AabbOverlap(a, b)) return;
-        if (a.Overlaps(b)) _contacts.Add(Key(a.Id, b.Id));
+        if (!Collider.AabbOverlap(a, b) || !a.Overlaps(b)) return;
+        // A pair is found at most once a step.
+        ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, Key(a.Id, b.Id), out var known);
+        if (!known) _began.Add(Key(a.Id, b.Id));
+        seen = _seenStamp;
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -525,9 +560,9 @@ public sealed class PhysicsWorld
                 {
                     var cell = (z - _gz0) * _gw + (x - _gx0);
                     for (var e = _heads[cell]; e >= 0; e = _entries[e].Next)
-                        Consider(_entries[e].Collider, center, radius, stamp, results);
+                        Consider(_links[e].Collider, center, radius, stamp, results);
                     for (var e = _solidHeads[cell]; e >= 0; e = _entries[e].Next)
-                        Consider(_entries[e].Collider, center, radius, stamp, results);
+                        Consider(_links[e].Collider, center, radius, stamp, results);
                 }
             foreach (var c in _oversized) Consider(c, center, radius, stamp, results);
             foreach (var c in _outside)
