@@ -66,15 +66,17 @@ public static class CampaignStress
         Console.WriteLine($"Campaign stress level: N enemies (N/5 shield carriers) on closed loops, {unitText} of all 13 kinds firing real bullets,");
         Console.WriteLine($"{bulletText} kept in the air at the crowd, the dead replaced along the loops, the interface laid out every frame.");
         Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until two agree within 5 %, then {frames} measured.");
-        Console.WriteLine("us/object: the frame's time over enemies + units + bullets kept in the air; physics: the contact step and the filing of moved colliders.");
+        Console.WriteLine("ms/frame: wall clock; cpu ms: the thread's own processor time, which a busy machine's wait for a core leaves out;");
+        Console.WriteLine("us/object: cpu ms over enemies + units + bullets kept in the air; physics ms: processor time of the contact step and of filing moved colliders.");
+        if (!ThreadClock.IsThreadTime) Console.WriteLine("(this system's thread clock cannot be read: cpu and physics figures are wall-clock time)");
         Console.WriteLine();
-        Console.WriteLine("enemies  units  bullets  ms/frame  us/object  physics ms  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts");
+        Console.WriteLine("enemies  units  bullets  ms/frame  cpu ms  us/object  physics ms  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts");
         foreach (var n in counts)
         {
             var u = scaled ? (int)((long)units * n / 1000) : units;
             var b = scaled ? (int)((long)bullets * n / 1000) : bullets;
             var r = Measure(n, u, b, warmup, frames);
-            Console.WriteLine($"{n,7}  {u,5}  {b,7}  {r.Ms,8:0.000}  {r.Ms * 1000 / (n + u + b),9:0.000}  {r.PhysicsMs,10:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.InFlight,9:0}  {r.Hits,10:0.00}  {r.Deaths,12:0.00}  {r.Colliders,9}  {r.Contacts,8}");
+            Console.WriteLine($"{n,7}  {u,5}  {b,7}  {r.Ms,8:0.000}  {r.CpuMs,6:0.000}  {r.CpuMs * 1000 / (n + u + b),9:0.000}  {r.PhysicsMs,10:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.InFlight,9:0}  {r.Hits,10:0.00}  {r.Deaths,12:0.00}  {r.Colliders,9}  {r.Contacts,8}");
         }
         return 0;
     }
@@ -85,7 +87,7 @@ public static class CampaignStress
     private static int NonNegative(string text)
         => int.TryParse(text, out var v) && v >= 0 ? v : throw new FormatException($"'{text}' is not a whole number of zero or more");
 
-    private readonly record struct Result(double Ms, double PhysicsMs, double Bytes, int Gen0, double InFlight, double Hits, double Deaths, int Colliders, int Contacts);
+    private readonly record struct Result(double Ms, double CpuMs, double PhysicsMs, double Bytes, int Gen0, double InFlight, double Hits, double Deaths, int Colliders, int Contacts);
 
     private static Result Measure(int enemies, int units, int bullets, int warmup, int frames)
     {
@@ -113,13 +115,15 @@ public static class CampaignStress
             var clock = new Stopwatch();
             var gen0 = GC.CollectionCount(0);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var physics = world.Physics.Ticks;
+            var physics = world.Physics.Nanoseconds;
+            var cpu = ThreadClock.Now();
             clock.Start();
             for (var i = 0; i < frames; i++) StepFrame(world);
             clock.Stop();
+            var cpuMs = (ThreadClock.Now() - cpu) / 1e6 / frames;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var physicsMs = (world.Physics.Ticks - physics) * 1000.0 / Stopwatch.Frequency / frames;
-            var result = new Result(clock.Elapsed.TotalMilliseconds / frames, physicsMs, (double)allocated / frames, GC.CollectionCount(0) - gen0,
+            var physicsMs = (world.Physics.Nanoseconds - physics) / 1e6 / frames;
+            var result = new Result(clock.Elapsed.TotalMilliseconds / frames, cpuMs, physicsMs, (double)allocated / frames, GC.CollectionCount(0) - gen0,
                 (double)scene.InFlightSum / frames, (double)hits / frames, (double)deaths / frames,
                 world.Physics.LiveColliderCount, world.Physics.ContactCount);
             World.Current = null;

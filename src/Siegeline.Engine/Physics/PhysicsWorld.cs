@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -111,8 +110,8 @@ public sealed class PhysicsWorld
     public int LiveColliderCount => _live.Count;
     public int ContactCount => _contacts.Count;
 
-    /// <summary>Stopwatch ticks spent in the steps and in filing moved colliders for queries, for the benches.</summary>
-    internal long Ticks { get; private set; }
+    /// <summary>Nanoseconds of this thread's processor time spent in the steps and in filing moved colliders for queries, for the benches.</summary>
+    internal long Nanoseconds { get; private set; }
 
     /// <summary>How many times the grid was built from scratch, for the tests and benches.</summary>
     internal int Builds { get; private set; }
@@ -166,7 +165,7 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
-        var started = Stopwatch.GetTimestamp();
+        var started = ThreadClock.Now();
         if (_moved.Count > 0) FileMoved();
         if (_rebuild || ++_stepsSinceBuild >= StepsPerRebuild || CellSize != _builtCellSize) BuildGrid();
 
@@ -216,7 +215,7 @@ public sealed class PhysicsWorld
         foreach (var id in _departed)
             if (_byId.TryGetValue(id, out var c) && !c.Registered) _byId.Remove(id);
         _departed.Clear();
-        Ticks += Stopwatch.GetTimestamp() - started;
+        Nanoseconds += ThreadClock.Now() - started;
     }
 
     /// <summary>Builds the grid from scratch around every live collider.</summary>
@@ -534,9 +533,9 @@ public sealed class PhysicsWorld
         results.Clear();
         if (_moved.Count > 0)
         {
-            var started = Stopwatch.GetTimestamp();
+            var started = ThreadClock.Now();
             FileMoved();
-            Ticks += Stopwatch.GetTimestamp() - started;
+            Nanoseconds += ThreadClock.Now() - started;
         }
         var stamp = ++_queryStamp;
         var inv = 1f / _cell;
