@@ -67,8 +67,8 @@ public static class CampaignStress
         Console.WriteLine($"{bulletText} kept in the air at the crowd, the dead replaced along the loops, the interface laid out every frame.");
         Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until two agree within 5 %, then {frames} measured.");
         Console.WriteLine("ms/frame: wall clock; cpu ms: the thread's own processor time, which a busy machine's wait for a core leaves out;");
-        Console.WriteLine("us/object: cpu ms over enemies + units + bullets kept in the air; physics ms: processor time of the contact step and of filing moved colliders.");
-        if (!ThreadClock.IsThreadTime) Console.WriteLine("(this system's thread clock cannot be read: cpu and physics figures are wall-clock time)");
+        Console.WriteLine("us/object: cpu ms over enemies + units + bullets kept in the air; physics ms: wall-clock time of the contact step and of filing moved colliders.");
+        if (!ThreadClock.IsThreadTime) Console.WriteLine("(this system's thread clock cannot be read: cpu figures are wall-clock time)");
         Console.WriteLine();
         Console.WriteLine("enemies  units  bullets  ms/frame  cpu ms  us/object  physics ms  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts");
         foreach (var n in counts)
@@ -115,14 +115,14 @@ public static class CampaignStress
             var clock = new Stopwatch();
             var gen0 = GC.CollectionCount(0);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var physics = world.Physics.Nanoseconds;
+            var physics = world.Physics.Ticks;
             var cpu = ThreadClock.Now();
             clock.Start();
             for (var i = 0; i < frames; i++) StepFrame(world);
             clock.Stop();
             var cpuMs = (ThreadClock.Now() - cpu) / 1e6 / frames;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var physicsMs = (world.Physics.Nanoseconds - physics) / 1e6 / frames;
+            var physicsMs = (world.Physics.Ticks - physics) * 1000.0 / Stopwatch.Frequency / frames;
             var result = new Result(clock.Elapsed.TotalMilliseconds / frames, cpuMs, physicsMs, (double)allocated / frames, GC.CollectionCount(0) - gen0,
                 (double)scene.InFlightSum / frames, (double)hits / frames, (double)deaths / frames,
                 world.Physics.LiveColliderCount, world.Physics.ContactCount);

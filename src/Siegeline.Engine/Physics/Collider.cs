@@ -50,9 +50,9 @@ public abstract class Collider : Behaviour
     internal int MovedStamp;
     internal bool Oversized, Outside;
     internal int OversizedIndex = -1;
-    // The cells the collider is listed in (from its first entry on), and in which chains.
-    internal int FirstEntry = -1;
-    internal bool FiledTrigger;
+    // Its place among the grid's shapes, and the cells it is listed in, as which kind.
+    internal int Slot = -1;
+    internal bool Filed, FiledTrigger;
     internal int CellX0, CellX1, CellZ0, CellZ1;
 
     /// <summary>A change of size, offset or kind reaches the queries of the same frame, as a move does.</summary>

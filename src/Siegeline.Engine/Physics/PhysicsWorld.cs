@@ -1,5 +1,5 @@
+using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 
 namespace Siegeline.Engine;
 
@@ -12,17 +12,17 @@ namespace Siegeline.Engine;
 /// </summary>
 /// <remarks>
 /// The grid is a flat array of cells over a box a little larger than what the colliders
-/// cover, each cell two chains (triggers and solid colliders) of entries in one shared array:
-/// filing a collider is an array write, where a table of cells by key cost a lookup per cell
-/// and a new list for every cell a moving object first entered. A collider's entries are also
-/// chained together, so leaving its cells costs one unlink each. Most moves stay within the
-/// cells already held and cost nothing but the new shape: a crowd refiled from scratch every
-/// step, and again for the first query after it moved, spent most of the physics time there.
-/// A pair shares several cells when both are large; it is tested only in the first cell of
-/// their overlap, so no set of tested pairs is needed. Two solid colliders never touch, so a
-/// crowd of them is never paired. Something that leaves the box is tested one by one until
-/// the next step builds the grid again around everything, as it also does every so often so
-/// the box and cell size follow the crowd.
+/// cover; each cell lists its triggers and its solid colliders by slot, and the pair test
+/// reads the shapes from one compact array by slot. Lists that are walked in order and one
+/// array of shapes kept the pair test fast where chains of entries scattered over memory made
+/// it three times slower. Most moves stay within the cells already held and cost nothing but
+/// the new shape: a crowd refiled from scratch every step, and again for the first query after
+/// it moved, spent most of the physics time there. A pair shares several cells when both are
+/// large; it is tested only in the first cell of their overlap, so no set of tested pairs is
+/// needed. Two solid colliders never touch, so a crowd of them is never paired. Something that
+/// leaves the box is tested one by one until the next step builds the grid again around
+/// everything, as it also does when the crowd has drawn in far enough for smaller cells or a
+/// much smaller box.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -30,8 +30,8 @@ public sealed class PhysicsWorld
     private const int MaxCellsPerCollider = 256;
     /// <summary>The grid never has more cells than this many per collider (or 4096): widely scattered colliders get larger cells.</summary>
     private const int CellsPerCollider = 16;
-    /// <summary>Steps between builds of the grid from scratch, so the box shrinks again after the crowd has drawn in.</summary>
-    private const int StepsPerRebuild = 120;
+    /// <summary>Steps between looks at whether the grid still fits the crowd, so the box shrinks again after the crowd has drawn in.</summary>
+    private const int StepsPerCheck = 120;
 
     private readonly World _world;
     private readonly List<Collider> _live = new();
@@ -45,49 +45,47 @@ public sealed class PhysicsWorld
     // Moved out of the grid's box: queries test them one by one until the next build.
     private readonly List<Collider> _outside = new();
     private bool _rebuild = true;
-    private int _stepsSinceBuild;
-    // Every contact of the last step, with the number of the step that last found it.
-    private readonly Dictionary<long, int> _contacts = new(PackedKeyHash.Instance);
-    private int _seenStamp;
+    private int _stepsSinceCheck;
+    // The contacts of this step and of the last. A set filled afresh each step and compared
+    // with the last one cost less than one table kept and marked: that table's lookups
+    // wandered over all of its memory, where a new set fills in the order pairs are found.
+    private HashSet<long> _contacts = new(PackedKeyHash.Instance);
+    private HashSet<long> _previous = new(PackedKeyHash.Instance);
     private readonly List<long> _began = new();
     private readonly List<long> _ended = new();
     private int _queryStamp;
 
-    // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell.
+    // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell. Each cell lists
+    // the slots of the triggers and of the solid colliders in it, in arrays of its own that
+    // it keeps from build to build, so a steady crowd allocates nothing.
     private float _cell = 2f;
     private float _builtCellSize = float.NaN;
     private int _gx0, _gz0, _gw, _gh;
-    private int[] _heads = Array.Empty<int>();       // chains of triggers
-    private int[] _solidHeads = Array.Empty<int>();  // chains of solid colliders
-    private int[] _cellEntries = Array.Empty<int>(); // entries of both kinds in each cell
+    private int[][] _cellTriggers = Array.Empty<int[]>();
+    private int[][] _cellSolids = Array.Empty<int[]>();
+    private int[] _triggerCount = Array.Empty<int>();
+    private int[] _solidCount = Array.Empty<int>();
     private int[] _usedIndex = Array.Empty<int>();   // each used cell's place in _usedCells
-    private Entry[] _entries = new Entry[256];
-    private EntryLinks[] _links = new EntryLinks[256];
-    private int _entryCount;
-    private int _freeEntry = -1;
     private readonly List<int> _usedCells = new();
 
+    // Every registered collider has a slot: the shape the pair test reads, side by side with
+    // all the others', and the collider itself.
+    private Proxy[] _proxies = new Proxy[256];
+    private Collider[] _slotColliders = new Collider[256];
+    private int _slotCount;
+    private readonly List<int> _freeSlots = new();
+
     /// <summary>
-    /// A collider listed in one cell: what the pair test reads, copied from the collider when
-    /// it is filed, so most pairs are turned down without touching either collider. Every
-    /// change of a collider's shape or tree passes through filing before the next step, so the
-    /// copy is the collider's own as the step tests it.
+    /// What the pair test reads of a collider, copied when the collider is filed, so most
+    /// pairs are turned down from one compact array without touching either collider. Every
+    /// change of a collider's shape or tree passes through filing before the next step, so
+    /// the copy is the collider's own as the step tests it.
     /// </summary>
-    private struct Entry
+    private struct Proxy
     {
-        public int Next;         // the cell's chain
+        public Vector3 Min, Max;
         public int X0, Z0;       // the first cell of the collider's range
         public int RootId;
-        public Vector3 Min, Max;
-    }
-
-    /// <summary>The rest of an entry, which only filing and queries read.</summary>
-    private struct EntryLinks
-    {
-        public Collider Collider;
-        public int Prev;         // the cell's chain
-        public int NextOwn;      // the collider's other entries
-        public int Cell;
     }
 
     internal PhysicsWorld(World world) => _world = world;
@@ -110,8 +108,8 @@ public sealed class PhysicsWorld
     public int LiveColliderCount => _live.Count;
     public int ContactCount => _contacts.Count;
 
-    /// <summary>Nanoseconds of this thread's processor time spent in the steps and in filing moved colliders for queries, for the benches.</summary>
-    internal long Nanoseconds { get; private set; }
+    /// <summary>Stopwatch ticks spent in the steps and in filing moved colliders for queries, for the benches.</summary>
+    internal long Ticks { get; private set; }
 
     /// <summary>How many times the grid was built from scratch, for the tests and benches.</summary>
     internal int Builds { get; private set; }
@@ -120,6 +118,21 @@ public sealed class PhysicsWorld
     {
         if (c.Registered) return;
         c.Registered = true;
+        if (_freeSlots.Count > 0)
+        {
+            c.Slot = _freeSlots[^1];
+            _freeSlots.RemoveAt(_freeSlots.Count - 1);
+        }
+        else
+        {
+            if (_slotCount == _proxies.Length)
+            {
+                Array.Resize(ref _proxies, _slotCount * 2);
+                Array.Resize(ref _slotColliders, _slotCount * 2);
+            }
+            c.Slot = _slotCount++;
+        }
+        _slotColliders[c.Slot] = c;
         c.LiveIndex = _live.Count;
         _live.Add(c);
         _byId[c.Id] = c;
@@ -140,6 +153,9 @@ public sealed class PhysicsWorld
         _live.RemoveAt(_live.Count - 1);
         c.LiveIndex = -1;
         Unfile(c);
+        _slotColliders[c.Slot] = null!;
+        _freeSlots.Add(c.Slot);
+        c.Slot = -1;
         _departed.Add(c.Id);
         c.SceneObject.ColliderCount--;
     }
@@ -161,32 +177,40 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Whether two colliders are in contact as of the last step.</summary>
-    public bool InContact(Collider a, Collider b) => _contacts.ContainsKey(Key(a.Id, b.Id));
+    public bool InContact(Collider a, Collider b) => _contacts.Contains(Key(a.Id, b.Id));
 
     internal void Step()
     {
-        var started = ThreadClock.Now();
+        var started = Stopwatch.GetTimestamp();
         if (_moved.Count > 0) FileMoved();
-        if (_rebuild || ++_stepsSinceBuild >= StepsPerRebuild || CellSize != _builtCellSize) BuildGrid();
+        if (_rebuild || CellSize != _builtCellSize) BuildGrid();
+        else if (++_stepsSinceCheck >= StepsPerCheck)
+        {
+            _stepsSinceCheck = 0;
+            if (GridIsLoose()) BuildGrid();
+        }
 
-        _seenStamp++;
-        _began.Clear();
-        _ended.Clear();
-        var heads = _heads;
-        var solids = _solidHeads;
-        var entries = _entries;
+        (_previous, _contacts) = (_contacts, _previous);
+        _contacts.Clear();
+        var proxies = _proxies;
+        var owners = _slotColliders;
         for (var u = 0; u < _usedCells.Count; u++)
         {
             var cell = _usedCells[u];
             var cx = _gx0 + cell % _gw;
             var cz = _gz0 + cell / _gw;
-            for (var i = heads[cell]; i >= 0; i = entries[i].Next)
+            var triggers = _cellTriggers[cell];
+            var solids = _cellSolids[cell];
+            var nt = _triggerCount[cell];
+            var ns = _solidCount[cell];
+            for (var i = 0; i < nt; i++)
             {
-                ref readonly var a = ref entries[i];
-                for (var j = a.Next; j >= 0; j = entries[j].Next)
-                    if (MayTouch(in a, in entries[j], cx, cz)) TestPair(_links[i].Collider, _links[j].Collider);
-                for (var j = solids[cell]; j >= 0; j = entries[j].Next)
-                    if (MayTouch(in a, in entries[j], cx, cz)) TestPair(_links[i].Collider, _links[j].Collider);
+                var sa = triggers[i];
+                ref readonly var a = ref proxies[sa];
+                for (var j = i + 1; j < nt; j++)
+                    if (MayTouch(in a, in proxies[triggers[j]], cx, cz)) TestPair(owners[sa], owners[triggers[j]]);
+                for (var j = 0; j < ns; j++)
+                    if (MayTouch(in a, in proxies[solids[j]], cx, cz)) TestPair(owners[sa], owners[solids[j]]);
             }
         }
         for (var k = 0; k < _oversized.Count; k++)
@@ -202,10 +226,12 @@ public sealed class PhysicsWorld
             }
         }
 
-        // What was not found again has ended.
-        foreach (var (k, seen) in _contacts)
-            if (seen != _seenStamp) _ended.Add(k);
-        foreach (var k in _ended) _contacts.Remove(k);
+        _began.Clear();
+        _ended.Clear();
+        foreach (var k in _contacts)
+            if (!_previous.Contains(k)) _began.Add(k);
+        foreach (var k in _previous)
+            if (!_contacts.Contains(k)) _ended.Add(k);
         _began.Sort();
         _ended.Sort();
 
@@ -215,31 +241,14 @@ public sealed class PhysicsWorld
         foreach (var id in _departed)
             if (_byId.TryGetValue(id, out var c) && !c.Registered) _byId.Remove(id);
         _departed.Clear();
-        Nanoseconds += ThreadClock.Now() - started;
+        Ticks += Stopwatch.GetTimestamp() - started;
     }
 
-    /// <summary>Builds the grid from scratch around every live collider.</summary>
-    private void BuildGrid()
+    /// <summary>The grid a build would make now: its cells and their side; false when nothing would be filed.</summary>
+    private bool PlanGrid(out float cell, out int gx0, out int gz0, out int gw, out int gh)
     {
-        Builds++;
-        _rebuild = false;
-        _stepsSinceBuild = 0;
-        _builtCellSize = CellSize;
-        _oversized.Clear();
-        _outside.Clear();
-        // Only the used cells hold chains: emptying those leaves every cell empty, whatever
-        // shape the grid takes this time.
-        for (var i = 0; i < _usedCells.Count; i++)
-        {
-            var cell = _usedCells[i];
-            _heads[cell] = -1;
-            _solidHeads[cell] = -1;
-            _cellEntries[cell] = 0;
-        }
-        _usedCells.Clear();
-        _entryCount = 0;
-        _freeEntry = -1;
-
+        cell = CellSize;
+        gx0 = gz0 = gw = gh = 0;
         // The box of everything that is filed, in world units.
         var baseInv = 1f / CellSize;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -248,9 +257,6 @@ public sealed class PhysicsWorld
         {
             var c = _live[i];
             EnsureShape(c);
-            c.FirstEntry = -1;
-            c.Oversized = false;
-            c.Outside = false;
             if (IsOversized(c, baseInv)) continue;
             filed++;
             var lo = c.BoundsMin;
@@ -260,12 +266,7 @@ public sealed class PhysicsWorld
             if (hi.X > maxX) maxX = hi.X;
             if (hi.Z > maxZ) maxZ = hi.Z;
         }
-        if (filed == 0)
-        {
-            _gw = _gh = 0;
-            for (var i = 0; i < _live.Count; i++) File(_live[i]);
-            return;
-        }
+        if (filed == 0) return false;
         // A margin round the box, so a crowd that walks about seldom leaves it.
         var margin = MathF.Max(4f * CellSize, 0.25f * MathF.Max(maxX - minX, maxZ - minZ));
         if (float.IsFinite(minX - margin) && float.IsFinite(minZ - margin) && float.IsFinite(maxX + margin) && float.IsFinite(maxZ + margin))
@@ -277,34 +278,77 @@ public sealed class PhysicsWorld
         }
 
         var cap = Math.Max(4096, CellsPerCollider * filed);
-        _cell = CellSize;
         while (true)
         {
-            var inv = 1f / _cell;
+            var inv = 1f / cell;
             var x0 = MathF.Floor(minX * inv);
             var z0 = MathF.Floor(minZ * inv);
             var w = (double)MathF.Floor(maxX * inv) - x0 + 1;
             var h = (double)MathF.Floor(maxZ * inv) - z0 + 1;
             if (w * h <= cap && Math.Abs(x0) < 1e9 && Math.Abs(z0) < 1e9)
             {
-                _gx0 = (int)x0;
-                _gz0 = (int)z0;
-                _gw = (int)w;
-                _gh = (int)h;
-                break;
+                gx0 = (int)x0;
+                gz0 = (int)z0;
+                gw = (int)w;
+                gh = (int)h;
+                return true;
             }
-            _cell *= 2f;
+            cell *= 2f;
+        }
+    }
+
+    /// <summary>
+    /// Whether the grid has grown loose round the crowd: a build now would choose smaller
+    /// cells, or a box of under a quarter of the grid's. A grid that still fits is kept, so
+    /// every cell keeps its place and the lists it has grown.
+    /// </summary>
+    private bool GridIsLoose()
+    {
+        if (!PlanGrid(out var cell, out _, out _, out var gw, out var gh)) return _gw > 0;
+        return cell < _cell || (cell == _cell && (long)gw * gh * 4 < (long)_gw * _gh);
+    }
+
+    /// <summary>Builds the grid from scratch around every live collider.</summary>
+    private void BuildGrid()
+    {
+        Builds++;
+        _rebuild = false;
+        _builtCellSize = CellSize;
+        _oversized.Clear();
+        _outside.Clear();
+        // Only the used cells hold colliders: emptying those leaves every cell empty, whatever
+        // shape the grid takes this time.
+        for (var i = 0; i < _usedCells.Count; i++)
+        {
+            var cell = _usedCells[i];
+            _triggerCount[cell] = 0;
+            _solidCount[cell] = 0;
+        }
+        _usedCells.Clear();
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            c.Filed = false;
+            c.Oversized = false;
+            c.Outside = false;
+        }
+
+        if (!PlanGrid(out _cell, out _gx0, out _gz0, out _gw, out _gh))
+        {
+            _gw = _gh = 0;
+            for (var i = 0; i < _live.Count; i++) File(_live[i]);
+            return;
         }
         var cells = _gw * _gh;
-        if (_heads.Length < cells)
+        if (_triggerCount.Length < cells)
         {
-            var size = Math.Max(cells, _heads.Length * 3 / 2);
-            _heads = new int[size];
-            _solidHeads = new int[size];
-            _cellEntries = new int[size];
+            // The cells' own lists are kept: a cell takes over the one its index had.
+            var size = Math.Max(cells, _triggerCount.Length * 3 / 2);
+            Array.Resize(ref _cellTriggers, size);
+            Array.Resize(ref _cellSolids, size);
+            _triggerCount = new int[size];
+            _solidCount = new int[size];
             _usedIndex = new int[size];
-            Array.Fill(_heads, -1);
-            Array.Fill(_solidHeads, -1);
         }
 
         for (var i = 0; i < _live.Count; i++) File(_live[i]);
@@ -351,67 +395,50 @@ public sealed class PhysicsWorld
             return;
         }
         int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
-        if (c.FirstEntry >= 0 && c.FiledTrigger == c.IsTrigger
+        ref var proxy = ref _proxies[c.Slot];
+        proxy.Min = c.BoundsMin;
+        proxy.Max = c.BoundsMax;
+        proxy.RootId = c.RootId;
+        if (c.Filed && c.FiledTrigger == c.IsTrigger
             && x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1)
-        {
-            for (var e = c.FirstEntry; e >= 0; e = _links[e].NextOwn)
-            {
-                ref var held = ref _entries[e];
-                held.RootId = c.RootId;
-                held.Min = c.BoundsMin;
-                held.Max = c.BoundsMax;
-            }
             return;
-        }
         Unfile(c);
+        proxy.X0 = x0;
+        proxy.Z0 = z0;
         var trigger = c.IsTrigger;
-        var heads = trigger ? _heads : _solidHeads;
-        var own = -1;
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
                 var cell = (z - _gz0) * _gw + (x - _gx0);
-                var e = NewEntry();
-                ref var entry = ref _entries[e];
-                ref var links = ref _links[e];
-                entry.X0 = x0;
-                entry.Z0 = z0;
-                entry.RootId = c.RootId;
-                entry.Min = c.BoundsMin;
-                entry.Max = c.BoundsMax;
-                entry.Next = heads[cell];
-                if (entry.Next >= 0) _links[entry.Next].Prev = e;
-                heads[cell] = e;
-                links.Collider = c;
-                links.Cell = cell;
-                links.Prev = -1;
-                links.NextOwn = own;
-                own = e;
-                if (_cellEntries[cell]++ == 0)
+                if (_triggerCount[cell] + _solidCount[cell] == 0)
                 {
                     _usedIndex[cell] = _usedCells.Count;
                     _usedCells.Add(cell);
                 }
+                if (trigger) Append(ref _cellTriggers[cell], ref _triggerCount[cell], c.Slot);
+                else Append(ref _cellSolids[cell], ref _solidCount[cell], c.Slot);
             }
-        c.FirstEntry = own;
+        c.Filed = true;
         c.FiledTrigger = trigger;
         (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
     }
 
-    private int NewEntry()
+    private static void Append(ref int[] list, ref int count, int slot)
     {
-        if (_freeEntry >= 0)
+        if (list == null) list = new int[4];
+        else if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = slot;
+    }
+
+    /// <summary>Takes a slot out of a cell's list; the last one fills its place.</summary>
+    private static void Remove(int[] list, ref int count, int slot)
+    {
+        for (var i = 0; i < count; i++)
         {
-            var free = _freeEntry;
-            _freeEntry = _entries[free].Next;
-            return free;
+            if (list[i] != slot) continue;
+            list[i] = list[--count];
+            return;
         }
-        if (_entryCount == _entries.Length)
-        {
-            Array.Resize(ref _entries, _entryCount * 2);
-            Array.Resize(ref _links, _entryCount * 2);
-        }
-        return _entryCount++;
     }
 
     /// <summary>Takes a collider out of the cells, the oversized and the outside ones.</summary>
@@ -427,30 +454,20 @@ public sealed class PhysicsWorld
         }
         // One outside stays on that list until the next build; queries check it is still there.
         c.Outside = false;
-        if (c.FirstEntry < 0) return;
-        var heads = c.FiledTrigger ? _heads : _solidHeads;
-        for (var e = c.FirstEntry; e >= 0;)
-        {
-            ref var entry = ref _entries[e];
-            ref var links = ref _links[e];
-            var cell = links.Cell;
-            if (links.Prev >= 0) _entries[links.Prev].Next = entry.Next;
-            else heads[cell] = entry.Next;
-            if (entry.Next >= 0) _links[entry.Next].Prev = links.Prev;
-            if (--_cellEntries[cell] == 0)
+        if (!c.Filed) return;
+        c.Filed = false;
+        for (var z = c.CellZ0; z <= c.CellZ1; z++)
+            for (var x = c.CellX0; x <= c.CellX1; x++)
             {
+                var cell = (z - _gz0) * _gw + (x - _gx0);
+                if (c.FiledTrigger) Remove(_cellTriggers[cell], ref _triggerCount[cell], c.Slot);
+                else Remove(_cellSolids[cell], ref _solidCount[cell], c.Slot);
+                if (_triggerCount[cell] + _solidCount[cell] > 0) continue;
                 var last = _usedCells[^1];
                 _usedCells[_usedIndex[cell]] = last;
                 _usedIndex[last] = _usedIndex[cell];
                 _usedCells.RemoveAt(_usedCells.Count - 1);
             }
-            var nextOwn = links.NextOwn;
-            links.Collider = null!;
-            entry.Next = _freeEntry;
-            _freeEntry = e;
-            e = nextOwn;
-        }
-        c.FirstEntry = -1;
     }
 
     /// <summary>Files the colliders registered, moved or resized since they were last filed.</summary>
@@ -482,8 +499,8 @@ public sealed class PhysicsWorld
         c.ShapeStale = false;
     }
 
-    /// <summary>Whether two entries of a cell are a pair of different trees whose bounds meet, tested here for them.</summary>
-    private static bool MayTouch(in Entry a, in Entry b, int cx, int cz)
+    /// <summary>Whether two colliders listed in a cell are a pair of different trees whose bounds meet, tested here for them.</summary>
+    private static bool MayTouch(in Proxy a, in Proxy b, int cx, int cz)
         // Only in the first cell the two share, so a pair is tested once.
         => Math.Max(a.X0, b.X0) == cx && Math.Max(a.Z0, b.Z0) == cz
         && a.RootId != b.RootId
@@ -493,11 +510,7 @@ public sealed class PhysicsWorld
 
     private void TestPair(Collider a, Collider b)
     {
-        if (!Collider.AabbOverlap(a, b) || !a.Overlaps(b)) return;
-        // A pair is found at most once a step.
-        ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(_contacts, Key(a.Id, b.Id), out var known);
-        if (!known) _began.Add(Key(a.Id, b.Id));
-        seen = _seenStamp;
+        if (Collider.AabbOverlap(a, b) && a.Overlaps(b)) _contacts.Add(Key(a.Id, b.Id));
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -533,9 +546,9 @@ public sealed class PhysicsWorld
         results.Clear();
         if (_moved.Count > 0)
         {
-            var started = ThreadClock.Now();
+            var started = Stopwatch.GetTimestamp();
             FileMoved();
-            Nanoseconds += ThreadClock.Now() - started;
+            Ticks += Stopwatch.GetTimestamp() - started;
         }
         var stamp = ++_queryStamp;
         var inv = 1f / _cell;
@@ -558,10 +571,12 @@ public sealed class PhysicsWorld
                 for (var x = x0; x <= x1; x++)
                 {
                     var cell = (z - _gz0) * _gw + (x - _gx0);
-                    for (var e = _heads[cell]; e >= 0; e = _entries[e].Next)
-                        Consider(_links[e].Collider, center, radius, stamp, results);
-                    for (var e = _solidHeads[cell]; e >= 0; e = _entries[e].Next)
-                        Consider(_links[e].Collider, center, radius, stamp, results);
+                    var triggers = _cellTriggers[cell];
+                    for (var i = _triggerCount[cell] - 1; i >= 0; i--)
+                        Consider(_slotColliders[triggers[i]], center, radius, stamp, results);
+                    var solids = _cellSolids[cell];
+                    for (var i = _solidCount[cell] - 1; i >= 0; i--)
+                        Consider(_slotColliders[solids[i]], center, radius, stamp, results);
                 }
             foreach (var c in _oversized) Consider(c, center, radius, stamp, results);
             foreach (var c in _outside)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Siegeline.Engine;
+namespace Siegeline.Bench;
 
 /// <summary>
 /// The processor time the calling thread has used, in nanoseconds, for the benches. On a busy
