@@ -26,16 +26,21 @@ ensure_window_packages() {
   command -v xauth >/dev/null 2>&1 || need+=(xauth)
   command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
   command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
-  ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libglx-mesa0)
+  # The library list is read once and whole. Piped into `grep -q` under pipefail, the check
+  # failed now and then on a busy machine: grep quits at its match, ldconfig dies writing the
+  # rest, and a library that is there was reported missing and installed again on a start.
+  local libs
+  libs=$(ldconfig -p 2>/dev/null || true)
+  [[ $libs == *libGL.so.1* ]] || need+=(libgl1 libglx-mesa0)
   compgen -G '/usr/lib/*/dri/swrast_dri.so' >/dev/null || need+=(libgl1-mesa-dri)
-  ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need+=(libx11-6)
-  ldconfig -p 2>/dev/null | grep -q 'libXext.so.6' || need+=(libxext6)
-  ldconfig -p 2>/dev/null | grep -q 'libXrender.so.1' || need+=(libxrender1)
-  ldconfig -p 2>/dev/null | grep -q 'libXrandr.so.2' || need+=(libxrandr2)
-  ldconfig -p 2>/dev/null | grep -q 'libXi.so.6' || need+=(libxi6)
-  ldconfig -p 2>/dev/null | grep -q 'libXcursor.so.1' || need+=(libxcursor1)
-  ldconfig -p 2>/dev/null | grep -q 'libXinerama.so.1' || need+=(libxinerama1)
-  ldconfig -p 2>/dev/null | grep -q 'libasound.so.2' || need+=(libasound2)
+  [[ $libs == *libX11.so.6* ]] || need+=(libx11-6)
+  [[ $libs == *libXext.so.6* ]] || need+=(libxext6)
+  [[ $libs == *libXrender.so.1* ]] || need+=(libxrender1)
+  [[ $libs == *libXrandr.so.2* ]] || need+=(libxrandr2)
+  [[ $libs == *libXi.so.6* ]] || need+=(libxi6)
+  [[ $libs == *libXcursor.so.1* ]] || need+=(libxcursor1)
+  [[ $libs == *libXinerama.so.1* ]] || need+=(libxinerama1)
+  [[ $libs == *libasound.so.2* ]] || need+=(libasound2)
   [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
   if [ ${#need[@]} -gt 0 ]; then
     echo "== installing: ${need[*]}"

@@ -10,10 +10,11 @@ namespace Siegeline.Bench;
 /// components with nothing left out or switched off. Enemies of all four kinds (a fifth of
 /// them shield carriers) walk closed loops with their shipped health; units of every kind
 /// stand along the loops and fight them with real bullets that hit, burst into impact
-/// effects and kill; every enemy that dies is replaced by a new one somewhere along the
-/// loops, so the crowd keeps its size; gunners keep a set number of further bullets in the
-/// air at the crowd; and the interface is laid out every frame with a camera, as the window
-/// does. Each size warms up until its frame time holds still, then one window is measured.
+/// effects and kill; every enemy that dies is replaced by a new one of its kind somewhere
+/// along its loop, so the crowd keeps its size and its mix; gunners keep a set number of
+/// further bullets in the air at the crowd; and the level's screens and top bar are wired to
+/// the session and laid out every frame with the level's camera rig, as the window does.
+/// Each size warms up until its frame time holds still, then one window is measured.
 /// </summary>
 public static class CampaignStress
 {
@@ -64,19 +65,19 @@ public static class CampaignStress
         var unitText = scaled ? $"{units} units per 1,000 enemies" : $"{units} units";
         var bulletText = scaled ? $"{bullets} more bullets per 1,000 enemies" : $"{bullets} more bullets";
         Console.WriteLine($"Campaign stress level: N enemies (N/5 shield carriers) on closed loops, {unitText} of all 13 kinds firing real bullets,");
-        Console.WriteLine($"{bulletText} kept in the air at the crowd, the dead replaced along the loops, the interface laid out every frame.");
-        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until two agree within 5 %, then {frames} measured.");
+        Console.WriteLine($"{bulletText} kept in the air at the crowd, the dead replaced by their kind, the level's interface laid out every frame.");
+        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until the time stops falling (none 5 % under it for ten blocks and a second), then {frames} measured.");
         Console.WriteLine("ms/frame: wall clock; cpu ms: the thread's own processor time, which a busy machine's wait for a core leaves out;");
         Console.WriteLine("us/object: cpu ms over enemies + units + bullets kept in the air; physics ms: wall-clock time of the contact step and of filing moved colliders.");
         if (!ThreadClock.IsThreadTime) Console.WriteLine("(this system's thread clock cannot be read: cpu figures are wall-clock time)");
         Console.WriteLine();
-        Console.WriteLine("enemies  units  bullets  ms/frame  cpu ms  us/object  physics ms  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts");
+        Console.WriteLine("enemies  units  bullets  ms/frame  cpu ms  us/object  physics ms  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts  alive  carriers");
         foreach (var n in counts)
         {
             var u = scaled ? (int)((long)units * n / 1000) : units;
             var b = scaled ? (int)((long)bullets * n / 1000) : bullets;
             var r = Measure(n, u, b, warmup, frames);
-            Console.WriteLine($"{n,7}  {u,5}  {b,7}  {r.Ms,8:0.000}  {r.CpuMs,6:0.000}  {r.CpuMs * 1000 / (n + u + b),9:0.000}  {r.PhysicsMs,10:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.InFlight,9:0}  {r.Hits,10:0.00}  {r.Deaths,12:0.00}  {r.Colliders,9}  {r.Contacts,8}");
+            Console.WriteLine($"{n,7}  {u,5}  {b,7}  {r.Ms,8:0.000}  {r.CpuMs,6:0.000}  {r.CpuMs * 1000 / (n + u + b),9:0.000}  {r.PhysicsMs,10:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.InFlight,9:0}  {r.Hits,10:0.00}  {r.Deaths,12:0.00}  {r.Colliders,9}  {r.Contacts,8}  {r.Enemies,5}  {r.Carriers,8}");
         }
         return 0;
     }
@@ -87,7 +88,7 @@ public static class CampaignStress
     private static int NonNegative(string text)
         => int.TryParse(text, out var v) && v >= 0 ? v : throw new FormatException($"'{text}' is not a whole number of zero or more");
 
-    private readonly record struct Result(double Ms, double CpuMs, double PhysicsMs, double Bytes, int Gen0, double InFlight, double Hits, double Deaths, int Colliders, int Contacts);
+    private readonly record struct Result(double Ms, double CpuMs, double PhysicsMs, double Bytes, int Gen0, double InFlight, double Hits, double Deaths, int Colliders, int Contacts, int Enemies, int Carriers);
 
     private static Result Measure(int enemies, int units, int bullets, int warmup, int frames)
     {
@@ -123,9 +124,14 @@ public static class CampaignStress
             var cpuMs = (ThreadClock.Now() - cpu) / 1e6 / frames;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var physicsMs = (world.Physics.Ticks - physics) * 1000.0 / Stopwatch.Frequency / frames;
+            // The crowd alive at the end, to show it kept its size and its fifth of shield carriers.
+            var crowd = SceneObject.FindAllWithTag("Attackers");
+            var carriers = 0;
+            for (var i = 0; i < crowd.Count; i++)
+                if (crowd[i].Name == EnemyTemplates.Carrier) carriers++;
             var result = new Result(clock.Elapsed.TotalMilliseconds / frames, cpuMs, physicsMs, (double)allocated / frames, GC.CollectionCount(0) - gen0,
                 (double)scene.InFlightSum / frames, (double)hits / frames, (double)deaths / frames,
-                world.Physics.LiveColliderCount, world.Physics.ContactCount);
+                world.Physics.LiveColliderCount, world.Physics.ContactCount, crowd.Count, carriers);
             World.Current = null;
             return result;
         }
@@ -151,30 +157,34 @@ public static class CampaignStress
     }
 
     /// <summary>
-    /// Keeps the crowd at its size: every enemy that died is replaced by a new one of the same
-    /// kind and loop, which is moved to a random place on its loop once it has started (an
-    /// enemy places itself on its route's first waypoint when it starts).
+    /// Keeps the crowd at its size and make-up: every enemy that died is replaced by a new one
+    /// of the same kind and loop, which is moved to a random place on its loop once it has
+    /// started (an enemy places itself on its route's first waypoint when it starts). Each
+    /// place in the crowd keeps its kind, so the mix stays what the scene says it is instead
+    /// of drifting towards the kinds that die least.
     /// </summary>
     public sealed class Replenisher : Behaviour
     {
         public (Template Template, int Loop)[] Kinds = Array.Empty<(Template, int)>();
+        public (SceneObject Enemy, int Id)[] Slots = Array.Empty<(SceneObject, int)>();
         public Vector3[][] Corners = Array.Empty<Vector3[]>();
         public EnemyPaths[] Paths = Array.Empty<EnemyPaths>();
-        public int Target;
         public Random Rng = new(9);
         private readonly List<(EnemyMovement Move, int Loop)> _placing = new();
-        private int _next;
 
         protected override void Update()
         {
             foreach (var (move, loop) in _placing)
                 if (move.Exists()) Place(move, loop, Rng.NextSingle(), Corners[loop], Paths[loop]);
             _placing.Clear();
-            var missing = Target - SceneObject.FindAllWithTag("Attackers").Count;
-            for (var i = 0; i < missing; i++)
+            for (var i = 0; i < Slots.Length; i++)
             {
-                var (template, loop) = Kinds[_next++ % Kinds.Length];
+                // A pooled enemy comes back under a new identity: the old one is gone all the same.
+                var (enemy, id) = Slots[i];
+                if (enemy.Exists() && enemy.Id == id) continue;
+                var (template, loop) = Kinds[i];
                 var e = Instantiate(template, Corners[loop][0], Quaternion.Identity);
+                Slots[i] = (e, e.Id);
                 _placing.Add((e.GetComponent<EnemyMovement>()!, loop));
             }
         }
@@ -231,14 +241,39 @@ public static class CampaignStress
     {
         var scene = new Scene();
         var rng = new Random(3);
-        var session = world.CreateObject("Session");
-        session.AddComponent<PlayerStats>(p => { p.startGold = 1000; p.startLives = 1000; });
-        session.AddComponent<GamePlay_Manager>(g => g.masterTimerThreshold = 1e6f);
-        session.AddComponent<ConstructManager>();
-
         // Closed rectangular loops in a grid, enough for the crowd at the same density at every size.
         var loops = Math.Max(1, (enemies + EnemiesPerLoop - 1) / EnemiesPerLoop);
         var side = (int)MathF.Ceiling(MathF.Sqrt(loops));
+
+        // The level's own screens and top bar, wired to the session as a level wires them, so
+        // the labels are written and the whole interface is laid out every frame as in the
+        // window; its camera rig looks down at the middle of the loops from above them all.
+        var width = side * (LoopW + LoopGap);
+        var depth = side * (LoopD + LoopGap);
+        var height = MathF.Round(MathF.Max(width * 0.5f, depth * 0.85f) + 2f);
+        var screens = LevelScreens.AddTo(world, new LevelScreenOptions
+        {
+            Focus = new Vector3(width * 0.5f, 0, depth * 0.5f),
+            FocusMinX = 0,
+            FocusMaxX = width,
+            FocusMinZ = 0,
+            FocusMaxZ = depth,
+            StartHeight = height,
+            MinZoom = 6f,
+            MaxZoom = height + 4f,
+        });
+        var hud = LevelHud.Build(world, screens.Hud, screens.TouchButtons, "Campaign stress");
+        var session = world.CreateObject("Session");
+        session.AddComponent<PlayerStats>(p => { p.startGold = 1000; p.startLives = 1000; });
+        session.AddComponent<GamePlay_Manager>(g =>
+        {
+            g.GoldCountText = hud.Gold;
+            g.healthCountText = hud.Lives;
+            g.TimerCountText = hud.Timer;
+            g.notEnoughGold = hud.NotEnoughGold;
+            g.masterTimerThreshold = 1e6f;
+        });
+        session.AddComponent<ConstructManager>(c => c.nodeUI = hud.NodeMenu);
         var corners = new Vector3[loops][];
         var paths = new EnemyPaths[loops];
         for (var l = 0; l < loops; l++)
@@ -254,6 +289,7 @@ public static class CampaignStress
         var templates = new Dictionary<(string, int), Template>();
         var order = new List<(Template, int)>();
         var walkers = new List<(EnemyMovement Move, int Loop)>();
+        var slots = new List<(SceneObject, int)>();
         for (var i = 0; i < enemies; i++)
         {
             var loop = i % loops;
@@ -262,6 +298,7 @@ public static class CampaignStress
             order.Add((t, loop));
             var e = world.Instantiate(t, corners[loop][0], Quaternion.Identity);
             walkers.Add((e.GetComponent<EnemyMovement>()!, loop));
+            slots.Add((e, e.Id));
         }
         // Enemies start on their route's first waypoint; spread them round their loops instead.
         world.Step(Frame);
@@ -282,13 +319,9 @@ public static class CampaignStress
         }
 
         var keeper = world.CreateObject("Keeper");
-        keeper.AddComponent<Replenisher>(r => { r.Kinds = order.ToArray(); r.Corners = corners; r.Paths = paths; r.Target = enemies; });
+        keeper.AddComponent<Replenisher>(r => { r.Kinds = order.ToArray(); r.Slots = slots.ToArray(); r.Corners = corners; r.Paths = paths; });
         keeper.AddComponent<Gunners>(g => { g.Bullets = BulletTemplates.Items.Take(4).Select(BulletTemplates.For).ToArray(); g.Count = bullets; g.Scene = scene; });
 
-        var cam = world.CreateObject("Camera");
-        cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(side * (LoopW + LoopGap) * 0.5f, side * 12f, -side * 6f);
-        cam.Transform.LookAt(new Vector3(side * (LoopW + LoopGap) * 0.5f, 0, side * (LoopD + LoopGap) * 0.5f));
         world.Step(Frame);
         return scene;
     }

@@ -57,7 +57,7 @@ public static class EngineStress
 
         Console.WriteLine("Engine stress scene: N objects with a collider and a per-frame step, N/10 animated,");
         Console.WriteLine("N/40 trigger volumes sweeping through them, N/20 overlap queries a frame, 20 tag searches a second.");
-        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until two agree within 5 %, then {frames} measured.");
+        Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until the time stops falling (none 5 % under it for ten blocks and a second), then {frames} measured.");
         Console.WriteLine();
         Console.WriteLine("objects  ms/frame  us/object  bytes/frame  bytes in window  contacts/frame  queried/frame  gen0 GCs");
         // Each size warms up on its own until its frame time holds still.
@@ -100,20 +100,33 @@ public static class EngineStress
     }
 
     /// <summary>
-    /// Steps blocks of frames until two in a row take the same time within 5 %: the compiler
-    /// keeps recompiling hot code for a while, and every size has paths of its own.
+    /// Steps blocks of frames until the time has stopped falling: no block has come within
+    /// 5 % under the time it last fell to, for ten blocks and a whole second. The compiler
+    /// swaps in faster code in the background, on the clock's time rather than the frames',
+    /// and in steps: a size's time can sit still for several blocks and then drop again (at
+    /// 500 objects it fell from 1.2 to 0.11 ms over a second and a half, resting at 0.30 and
+    /// 0.18 on the way, so two blocks that agreed said nothing). Every size has paths of its own.
     /// </summary>
     internal static void WarmUntilStable(World world, Action step = null)
     {
         step ??= () => world.Step(Frame);
-        var last = double.MaxValue;
-        for (var block = 0; block < 40; block++)
+        var fellTo = double.MaxValue;
+        var still = 0;
+        var sinceFall = Stopwatch.StartNew();
+        var total = Stopwatch.StartNew();
+        // A bound for a machine so busy that the time never holds still.
+        while (total.Elapsed.TotalSeconds < 30)
         {
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < 100; i++) step();
             var ms = clock.Elapsed.TotalMilliseconds;
-            if (Math.Abs(ms - last) <= 0.05 * Math.Min(ms, last)) return;
-            last = ms;
+            if (ms < 0.95 * fellTo)
+            {
+                fellTo = ms;
+                still = 0;
+                sinceFall.Restart();
+            }
+            else if (++still >= 10 && sinceFall.Elapsed.TotalSeconds >= 1) return;
         }
     }
 

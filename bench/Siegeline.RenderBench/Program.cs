@@ -1,8 +1,11 @@
-// The render benchmark: N lit meshes drawn through the host's renderer and, in the same
+// The render benchmark. First N lit meshes drawn through the host's renderer and, in the same
 // window and run, through a plain Raylib loop (DrawMesh per mesh) with the same shader and
-// the same meshes. Run it on a display, e.g.:
+// the same meshes; then the fifth level's battle at its busiest, held still and drawn over
+// and over, as the game draws it. Run it on a display, e.g.:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Siegeline.RenderBench
 // Options: --sizes 200,800,3200  --seconds 3  --size 1280x720  --screenshot FILE (the host's frame of the first size)
+//   --parts grid,test,first,peak (which parts to run)  --peak-seconds 10  --peak-frame N (skip the search for the peak)
+//   --peak-screenshot FILE (the frozen peak as the game draws it)
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -12,8 +15,11 @@ using Siegeline.Engine;
 using EColor = Siegeline.Engine.Color;
 
 var sizes = new[] { 200, 800, 3200 };
-string screenshot = null;
+string screenshot = null, peakScreenshot = null;
 var seconds = 3.0;
+var peakSeconds = 10.0;
+int? peakFrame = null;
+var parts = new HashSet<string> { "grid", "test", "first", "peak" };
 int width = 1280, height = 720;
 for (var i = 0; i + 1 < args.Length; i += 2)
 {
@@ -21,6 +27,10 @@ for (var i = 0; i + 1 < args.Length; i += 2)
     {
         case "--sizes": sizes = args[i + 1].Split(',').Select(int.Parse).ToArray(); break;
         case "--screenshot": screenshot = args[i + 1]; break;
+        case "--peak-screenshot": peakScreenshot = args[i + 1]; break;
+        case "--peak-seconds": peakSeconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--peak-frame": peakFrame = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--parts": parts = args[i + 1].Split(',').ToHashSet(); break;
         case "--seconds": seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--size":
             var p = args[i + 1].Split('x');
@@ -45,44 +55,53 @@ var material = Raylib.LoadMaterialDefault();
 material.Shader = shader.Shader;
 
 Console.WriteLine($"render benchmark at {width}x{height}, {seconds:0.#} s per measurement, OpenGL {Rlgl.GetVersion()}");
-Console.WriteLine("The host draws as the game does (opaque shapes instanced, coarse meshes for small ones); 'host, per mesh'");
-Console.WriteLine("is the same renderer drawing exactly what the plain loop draws (one draw per mesh, full detail).");
-Console.WriteLine("meshes   host fps   host, per mesh   plain fps   host/plain   per mesh/plain   host bytes/frame");
-foreach (var n in sizes)
+if (parts.Contains("grid"))
 {
-    var world = BuildScene(n);
-    var plain = PlainScene.From(world, meshes);
-    void Host() { renderer.Instancing = renderer.LevelsOfDetail = true; renderer.Draw(world, width, height); }
-    void PerMesh() { renderer.Instancing = renderer.LevelsOfDetail = false; renderer.Draw(world, width, height); }
-    void Plain() => plain.Draw(world, material, shader, width, height);
-    if (screenshot != null && n == sizes[0])
+    Console.WriteLine("Like for like: the host's renderer and a plain DrawMesh loop draw the same full-detail meshes with the same");
+    Console.WriteLine("shader; 'host' is the renderer's instanced path, 'per mesh' the renderer drawing one mesh per draw as the loop");
+    Console.WriteLine("does. 'as in play' is the host with coarse meshes for small shapes as well: fewer triangles, so not like for like.");
+    Console.WriteLine("meshes   host/plain   per mesh/plain   host fps   per mesh fps   plain fps   as in play fps   host bytes/frame");
+    foreach (var n in sizes)
     {
-        Raylib.BeginDrawing();
-        Host();
-        Screenshot.Save(screenshot, out _);
-        Raylib.EndDrawing();
+        var world = BuildScene(n);
+        var plain = PlainScene.From(world, meshes);
+        void Host() { renderer.Instancing = true; renderer.LevelsOfDetail = false; renderer.Draw(world, width, height); }
+        void PerMesh() { renderer.Instancing = renderer.LevelsOfDetail = false; renderer.Draw(world, width, height); }
+        void AsInPlay() { renderer.Instancing = renderer.LevelsOfDetail = true; renderer.Draw(world, width, height); }
+        void Plain() => plain.Draw(world, material, shader, width, height);
+        if (screenshot != null && n == sizes[0])
+        {
+            Raylib.BeginDrawing();
+            AsInPlay();
+            Screenshot.Save(screenshot, out _);
+            Raylib.EndDrawing();
+        }
+        // Warm every path, then alternate so drift in the machine's load hits all alike.
+        Measure(Host, 0.3);
+        Measure(PerMesh, 0.3);
+        Measure(AsInPlay, 0.3);
+        Measure(Plain, 0.3);
+        double host = 0, perMesh = 0, asInPlay = 0, plainFps = 0;
+        long allocated = 0;
+        var hostFrames = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var (fps, frames, bytes) = Measure(Host, seconds / 2);
+            allocated += bytes;
+            hostFrames += frames;
+            host += fps / 2;
+            if (renderer.DrawnMeshes != n) Console.Error.WriteLine($"warning: the host drew {renderer.DrawnMeshes} of {n} meshes");
+            perMesh += Measure(PerMesh, seconds / 2).Fps / 2;
+            plainFps += Measure(Plain, seconds / 2).Fps / 2;
+            asInPlay += Measure(AsInPlay, seconds / 2).Fps / 2;
+        }
+        Console.WriteLine($"{n,6}   {host / plainFps,10:0.00}   {perMesh / plainFps,14:0.00}   {host,8:0.0}   {perMesh,12:0.0}   {plainFps,9:0.0}   {asInPlay,14:0.0}   {allocated / (double)hostFrames,16:0.0}");
     }
-    // Warm every path, then alternate so drift in the machine's load hits all alike.
-    Measure(Host, 0.3);
-    Measure(PerMesh, 0.3);
-    Measure(Plain, 0.3);
-    double host = 0, perMesh = 0, plainFps = 0;
-    long allocated = 0;
-    var hostFrames = 0;
-    for (var round = 0; round < 2; round++)
-    {
-        var (fps, frames, bytes) = Measure(Host, seconds / 2);
-        allocated += bytes;
-        hostFrames += frames;
-        host += fps / 2;
-        if (renderer.DrawnMeshes != n) Console.Error.WriteLine($"warning: the host drew {renderer.DrawnMeshes} of {n} meshes");
-        perMesh += Measure(PerMesh, seconds / 2).Fps / 2;
-        plainFps += Measure(Plain, seconds / 2).Fps / 2;
-    }
-    Console.WriteLine($"{n,6}   {host,8:0.0}   {perMesh,14:0.0}   {plainFps,9:0.0}   {host / plainFps,10:0.00}   {perMesh / plainFps,14:0.00}   {allocated / (double)hostFrames,16:0.0}");
+    renderer.Instancing = renderer.LevelsOfDetail = true;
 }
 
 // A whole host frame of the busiest test scene (step, scene, interface) should not allocate.
+if (parts.Contains("test"))
 {
     var world = new World(new WorldOptions { Scenes = TestScenes.CreateSceneList(TestScenes.Colours) });
     world.Input.ScreenSize = new Vector2(width, height);
@@ -110,6 +129,7 @@ foreach (var n in sizes)
 
 unsafe
 { // The first level of the game as it plays: its own meshes, lights, effects and interface.
+    if (parts.Contains("first"))
     {
         var scenes = Siegeline.Content.BuildSettings.CreateSceneList();
         if (scenes.Count > Siegeline.Content.BuildSettings.FirstLevelIndex)
@@ -135,6 +155,41 @@ unsafe
         }
     }
 
+    // The fifth level at the peak of its battle, frozen: the same work in every frame, so the
+    // figures move only with the renderer and the machine. Scene and interface, as the game
+    // draws them, without the step.
+    if (parts.Contains("peak"))
+    {
+        var clock = Stopwatch.StartNew();
+        using var peak = PeakBattle.Capture(5, new Vector2(width, height), peakFrame);
+        Console.WriteLine($"fifth level frozen at its peak, frame {peak.Frame} ({peak.Frame / 60f:0.0} s of play; found and played in {clock.Elapsed.TotalSeconds:0} s): {peak.OnScreen}");
+        var world = peak.World;
+        var ui = new UiRenderer(new FontCache());
+        void Frame()
+        {
+            renderer.Draw(world, width, height);
+            ui.Draw(world);
+        }
+        if (peakScreenshot != null)
+        {
+            Raylib.BeginDrawing();
+            Frame();
+            Rlgl.DrawRenderBatchActive();
+            Screenshot.Save(peakScreenshot, out _);
+            Raylib.EndDrawing();
+        }
+        Measure(Frame, 1.0);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var (fps, frames, bytes, median, worst) = MeasureSeconds(Frame, peakSeconds);
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
+        Console.WriteLine($"  whole frame: median second {median:0.0} fps, worst second {worst:0.0} fps, mean {fps:0.0} fps over {peakSeconds:0} s; {cpu:0.0} ms of processor time per frame (all threads)");
+        Console.WriteLine($"  {renderer.DrawnMeshes} meshes and {renderer.DrawnTriangles} triangles in {renderer.DrawCalls} draws, {bytes / (double)frames:0.0} bytes allocated per frame");
+        var (sceneFps, _, _) = Measure(() => renderer.Draw(world, width, height), seconds / 2);
+        var (uiFps, _, _) = Measure(() => ui.Draw(world), seconds / 2);
+        Console.WriteLine($"  scene alone {sceneFps:0.0} fps, interface alone {uiFps:0.0} fps");
+        ui.Dispose();
+    }
+
     Raylib.MemFree(material.Maps);
 }
 // Everything on the GPU goes before the window (and its OpenGL context) does.
@@ -158,6 +213,38 @@ static (double Fps, int Frames, long Bytes) Measure(Action draw, double seconds)
     }
     var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
     return (frames / clock.Elapsed.TotalSeconds, frames, bytes);
+}
+
+// Frames counted in each whole second: the median second and the worst, as the game's frame
+// statistics report them.
+static (double Fps, int Frames, long Bytes, double Median, double Worst) MeasureSeconds(Action draw, double seconds)
+{
+    var perSecond = new List<int>();
+    var clock = Stopwatch.StartNew();
+    var frames = 0;
+    var inSecond = 0;
+    var secondStart = 0.0;
+    var before = GC.GetAllocatedBytesForCurrentThread();
+    while (clock.Elapsed.TotalSeconds < seconds)
+    {
+        Raylib.BeginDrawing();
+        draw();
+        Raylib.EndDrawing();
+        frames++;
+        inSecond++;
+        var now = clock.Elapsed.TotalSeconds;
+        if (now - secondStart >= 1.0)
+        {
+            perSecond.Add(inSecond);
+            inSecond = 0;
+            secondStart = now;
+        }
+    }
+    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    perSecond.Sort();
+    var median = perSecond.Count == 0 ? 0 : perSecond[perSecond.Count / 2];
+    var worst = perSecond.Count == 0 ? 0 : perSecond[0];
+    return (frames / clock.Elapsed.TotalSeconds, frames, bytes, median, worst);
 }
 
 static World BuildScene(int n)

@@ -29,6 +29,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--editor", "--autoplay")]
     [InlineData("--level", "no-such-level.json", "--autoplay")]
     [InlineData("--headless", "--level", "Siegeline.dll")]
+    [InlineData("--tour", "pictures", "--tour-levels", "1,99")]
+    [InlineData("--tour", "pictures", "--tour-levels", "first")]
+    [InlineData("--tour-levels", "1,5")]
     public void A_wrong_option_gets_one_line_and_exit_code_2(params string[] args)
     {
         var (code, output) = GameRun.Complete(null, TimeSpan.FromSeconds(60), args);

@@ -21,7 +21,10 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>A server that ends as soon as its last client leaves, as some players' and CI machines' servers reset.</summary>
     public static VirtualScreen EndingWithItsLastClient() => new("-terminate");
 
-    private VirtualScreen(string lifetime)
+    /// <summary>A server whose screen holds a window of the given size (the default one is 1600 x 900).</summary>
+    public static VirtualScreen Holding(int width, int height) => new("-noreset", $"{Math.Max(width, 1600)}x{Math.Max(height, 900)}x24");
+
+    private VirtualScreen(string lifetime, string screen = "1600x900x24")
     {
         var xvfb = Tools.Find("Xvfb") ?? throw new InvalidOperationException(Missing);
         var info = new ProcessStartInfo(xvfb)
@@ -31,7 +34,7 @@ public sealed class VirtualScreen : IDisposable
             UseShellExecute = false,
         };
         // -displayfd: the server takes a free display number and writes it to our pipe.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1600x900x24", "-nolisten", "tcp", lifetime }) info.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", lifetime }) info.ArgumentList.Add(a);
         _server = Process.Start(info)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();

@@ -8,7 +8,7 @@ using Siegeline.Engine;
 /// </summary>
 public sealed class WindowTests : IClassFixture<VirtualScreen>, IDisposable
 {
-    // Not 16:9, so the interface is letterboxed and scaled: its placement is part of the check.
+    // Not 16:9, so the interface is scaled and held to the window's edges: its placement is part of the check.
     private const int Width = 1000, Height = 600;
 
     private readonly VirtualScreen _screen;
@@ -50,6 +50,15 @@ public sealed class WindowTests : IClassFixture<VirtualScreen>, IDisposable
         // Lit from above: the sphere's upper half is the brighter one.
         Assert.True(Brightness(png, _layout.SphereTop) > Brightness(png, _layout.SphereBottom) + 60,
             $"sphere top {png[(int)_layout.SphereTop.X, (int)_layout.SphereTop.Y]} is not clearly brighter than its bottom {png[(int)_layout.SphereBottom.X, (int)_layout.SphereBottom.Y]}");
+        // The ground fills the bottom of the picture from one side to the other: a mesh that
+        // fills the screen is drawn in bands of tiles, and every band must reach the corners.
+        foreach (var corner in new[] { new Vector2(12, Height - 12), new Vector2(Width - 12, Height - 12) })
+        {
+            var (r, g, b, _) = TestScenes.Background.ToBytes();
+            var actual = png[(int)corner.X, (int)corner.Y];
+            Assert.True(Math.Abs(actual.R - r) + Math.Abs(actual.G - g) + Math.Abs(actual.B - b) > 40,
+                $"the ground is missing at ({corner.X}, {corner.Y}): {actual} is the background");
+        }
         // The title's light glyphs are inside its box on the red panel.
         Assert.True(CountNear(png, _layout.Title, Siegeline.Content.Palette.Text, 40) > 300, "the title's text is missing");
     }

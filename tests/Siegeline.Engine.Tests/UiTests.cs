@@ -140,6 +140,29 @@ public class UiTests : EngineTest
         Assert.False(World.Ui.IsLaidOut(rect));
     }
 
+    [Theory]
+    // Where the panel's point projects (window x), whether it keeps inside, and where its left edge ends up.
+    [InlineData(20f, true, 0f)]        // cut by the left edge: slides in
+    [InlineData(1270f, true, 1200f)]   // cut by the right edge: slides in
+    [InlineData(20f, false, -20f)]     // without the setting it stays cut
+    [InlineData(-200f, true, -240f)]   // wholly outside: stays out, not piled at the edge
+    [InlineData(640f, true, 600f)]     // whole already: untouched
+    public void A_world_panel_that_keeps_inside_the_window_slides_in_only_when_the_edge_cuts_it(float x, bool keepInside, float left)
+    {
+        var cam = World.CreateObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        // The point on the panel's plane (10 ahead) that projects to window x on the middle line.
+        var (origin, dir) = cam.ScreenPointToRay(new Vector2(x, 360), new Vector2(1280, 720));
+        var at = origin + dir * (10f / dir.Z);
+        var label = World.CreateObject("label");
+        label.Transform.Position = at;
+        label.AddComponent<Canvas>(c => { c.Mode = CanvasMode.World; c.KeepInsideWindow = keepInside; });
+        var rect = label.AddComponent<UiRect>(r => r.Size = new Vector2(80, 20));
+        World.Ui.Layout();
+        Assert.Equal(left, rect.ScreenRect.X, 1);
+        Assert.Equal(350f, rect.ScreenRect.Y, 1);
+    }
+
     [Fact]
     public void A_real_press_and_release_on_a_button_calls_its_listeners_once()
     {

@@ -44,6 +44,10 @@ public sealed class EditorController : Behaviour
     {
         var f = Editor.File;
         _height = MathF.Max(10f, MathF.Max(f.Map?.Width ?? 20f, f.Map?.Depth ?? 14f) * 0.9f);
+        // A window narrower than 16:9 sees less of the map's width from the same height: rise
+        // by as much, so the whole map still shows between the panels.
+        var screen = World.Input.ScreenSize;
+        if (screen.X > 0f && screen.Y > 0f && screen.X / screen.Y < 16f / 9f) _height = MathF.Min(70f, _height * (16f / 9f) / (screen.X / screen.Y));
         // The panels cover the right and the bottom of the window: look a little right of and
         // below the map's middle, so the map sits in the open part.
         _focus = new Vector3((f.Map?.Width ?? 20f) * 0.1f, 0, -(f.Map?.Depth ?? 14f) * 0.12f);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Siegeline.Engine;
@@ -33,10 +34,21 @@ public sealed class LayoutReport
         [JsonPropertyName("text")] public string? Text { get; init; }
         /// <summary>The text's height in window pixels.</summary>
         [JsonPropertyName("textPx")] public float TextPx { get; init; }
+        /// <summary>
+        /// Where the text's lines are drawn (window pixels), which may reach past its box; only
+        /// with a measure, else zero.
+        /// </summary>
+        [JsonPropertyName("ink")] public float[]? Ink { get; init; }
     }
 
+    /// <summary>
+    /// The width of the widest line and the height of the block a label's text takes at a
+    /// pixel size, broken to the box width if the label wraps (the host knows the font).
+    /// </summary>
+    public delegate Vector2 TextMeasure(Label label, float pixelSize, float boxWidth);
+
     /// <summary>Lays the interface out for the current window and records every screen-space element that draws something.</summary>
-    public static LayoutReport Of(World world)
+    public static LayoutReport Of(World world, TextMeasure? measure = null)
     {
         var ui = world.Ui;
         ui.Layout();
@@ -64,9 +76,28 @@ public sealed class LayoutReport
                 Image = drawsImage,
                 Text = drawsText ? label!.Text : null,
                 TextPx = drawsText ? label!.FontSize * r.Scale : 0f,
+                Ink = drawsText && measure != null ? InkOf(label!, rect, measure(label!, label!.FontSize * r.Scale, rect.Width)) : null,
             });
         }
         return report;
+    }
+
+    /// <summary>The text block placed in its box by its alignment, as the renderer places it.</summary>
+    private static float[] InkOf(Label label, ScreenRect box, Vector2 size)
+    {
+        var h = label.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Left or TextAlign.BottomLeft => 0f,
+            TextAlign.TopRight or TextAlign.Right or TextAlign.BottomRight => 1f,
+            _ => 0.5f,
+        };
+        var v = label.Align switch
+        {
+            TextAlign.TopLeft or TextAlign.Top or TextAlign.TopRight => 0f,
+            TextAlign.BottomLeft or TextAlign.Bottom or TextAlign.BottomRight => 1f,
+            _ => 0.5f,
+        };
+        return new[] { box.X + (box.Width - size.X) * h, box.Y + (box.Height - size.Y) * v, size.X, size.Y };
     }
 
     private static string PathOf(SceneObject o)

@@ -66,7 +66,7 @@ public static class LevelBuilder
         var (gates, spawners) = BuildSpawners(world, level, routes);
         var waves = session.AddComponent<Wave_Handler>(w => w.spawners = spawners);
         var kindsPerGate = gates.Select((g, i) => level.Spawners.Where(s => s.SpawnPoint == i).Select(s => s.Template).Distinct().Count()).ToArray();
-        var waveHud = WaveHud.Build(world, screens.Hud, screens.TouchButtons, waves, gates, kindsPerGate);
+        var waveHud = WaveHud.Build(world, screens.Hud, screens.TouchButtons, waves, gates, kindsPerGate, screens.PauseMenu);
         world.Add(BuildBase(level));
         var nodes = BuildNodes(level, out var nodeList);
         world.Add(nodeList);

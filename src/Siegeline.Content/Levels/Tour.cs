@@ -24,17 +24,24 @@ public sealed class Tour
 
     /// <param name="screenshot">Saves the frame about to be drawn under the given path; false if it cannot.</param>
     /// <param name="layouts">Also writes, beside each picture, the positions the interface reports (NAME.layout.json).</param>
-    public Tour(World world, string directory, Func<string, bool> screenshot, Action<string>? output = null, bool layouts = false)
+    /// <param name="levels">The levels to play and picture (numbers from 1); null for all of them.</param>
+    /// <param name="measure">Measures drawn text for the layout files, so they hold where the glyphs are, not only their boxes.</param>
+    public Tour(World world, string directory, Func<string, bool> screenshot, Action<string>? output = null, bool layouts = false,
+        IReadOnlyCollection<int>? levels = null, LayoutReport.TextMeasure? measure = null)
     {
         _world = world;
         _directory = directory;
         _screenshot = screenshot;
         _output = output ?? Console.WriteLine;
         _layouts = layouts;
+        _levels = levels;
+        _measure = measure;
         _script = Script().GetEnumerator();
     }
 
     private readonly bool _layouts;
+    private readonly IReadOnlyCollection<int>? _levels;
+    private readonly LayoutReport.TextMeasure? _measure;
 
     public bool Finished { get; private set; }
     public int ExitCode { get; private set; }
@@ -86,8 +93,11 @@ public sealed class Tour
         Shot("04-shop.png");
         yield return null;
 
+        var toured = 0;
         for (var i = 0; i < LevelScene.Levels.Count; i++)
         {
+            if (_levels != null && !_levels.Contains(i + 1)) continue;
+            toured++;
             var index = BuildSettings.FirstLevelIndex + i;
             Load(index);
             yield return null;
@@ -99,12 +109,12 @@ public sealed class Tour
                 if (!player.Finished) _world.Step(1f / 60f);
             }
             if (player.ExitCode != Autoplay.ExitWon) throw new TourFailed($"level {i + 1} could not be played to its battle: {player.Problem ?? "lost"}");
-            // A bar over every enemy in view, the build panel open in the first level and a
+            // A bar over every enemy in view, the build panel open in the first level toured and a
             // unit's menu and range in the second, so the pictures show the interface at work.
             foreach (var e in _world.FindAll<Enemy>()) e.TakeDamage(0f);
             var parts = LevelBuilder.PartsOf(_world);
-            if (parts != null && i == 0 && !parts.Hud.Panel.panelIsUnfolded) parts.Hud.UnitsButton.Click();
-            if (parts != null && i == 1 && (parts.Nodes.FirstOrDefault(n => n.isUnitInstalled && NodeUI.GetTargetingRule(n.defendingUnit) != null)
+            if (parts != null && toured == 1 && !parts.Hud.Panel.panelIsUnfolded) parts.Hud.UnitsButton.Click();
+            if (parts != null && toured == 2 && (parts.Nodes.FirstOrDefault(n => n.isUnitInstalled && NodeUI.GetTargetingRule(n.defendingUnit) != null)
                 ?? parts.Nodes.FirstOrDefault(n => n.isUnitInstalled)) is { } built)
             {
                 ConstructManager.instance?.Turret_SelectNode(built);
@@ -115,12 +125,13 @@ public sealed class Tour
             foreach (var f in Frames(20)) yield return f;
             Shot($"{5 + i:00}-level-{i + 1}.png");
             yield return null;
-            if (parts != null && i == 0)
+            if (parts != null && toured == 1)
                 foreach (var f in MouseAndKeyboard(parts, $"{5 + i:00}-level-{i + 1}")) yield return f;
         }
         // The last level: paused, then won and its gold banked, then the end of the campaign.
         if (LevelBuilder.PartsOf(_world) is { } last && last.Screens.CampaignCompleteScreen is { } complete)
         {
+            ConstructManager.instance?.DeselectNode();
             last.Screens.PauseButton.Click();
             foreach (var f in Frames(10)) yield return f;
             Shot($"{5 + LevelScene.Levels.Count:00}-paused.png");
@@ -170,6 +181,19 @@ public sealed class Tour
         foreach (var f in Frames(20)) yield return f;
         Shot($"{9 + LevelScene.Levels.Count:00}-editor.png");
         yield return null;
+
+        // A level lost: the first level toured, its lives gone early in its battle.
+        var lost = BuildSettings.FirstLevelIndex + (_levels is { Count: > 0 } ? _levels.Min() - 1 : 0);
+        Load(lost);
+        foreach (var f in Frames(30)) yield return f;
+        if (LevelBuilder.PartsOf(_world) is { } lostParts)
+        {
+            PlayerStats.Lives = 0;
+            foreach (var f in Frames(70)) yield return f;
+            if (!lostParts.Screens.GameOverScreen.ActiveInHierarchy) throw new TourFailed("a level without lives did not open the game-over screen");
+            Shot($"{10 + LevelScene.Levels.Count:00}-game-over.png");
+            yield return null;
+        }
 
         _output($"tour: {_pictures.Count} pictures in {_directory}");
     }
@@ -229,7 +253,7 @@ public sealed class Tour
     {
         var path = Path.Combine(_directory, name);
         if (!_screenshot(path)) throw new TourFailed($"the picture {name} could not be taken (the tour needs the window)");
-        if (_layouts) LayoutReport.Of(_world).Save(Path.ChangeExtension(path, ".layout.json"));
+        if (_layouts) LayoutReport.Of(_world, _measure).Save(Path.ChangeExtension(path, ".layout.json"));
         _pictures.Add(path);
     }
 

@@ -25,8 +25,9 @@ public static class MainMenuScene
         SplashScene.AddBackdrop(world);
 
         var canvas = UiKit.ScreenCanvas("MainMenu_Canvas");
-        UiKit.Text(canvas, "Title", "Siegeline", 96, UiKit.Top, new Vector2(0, 50), new Vector2(900, 120), color: Palette.Gold);
-        UiKit.Text(canvas, "Subtitle", "Hold the line.", 26, UiKit.Top, new Vector2(0, 165), new Vector2(800, 40), color: Palette.TextDim);
+        // High enough that the buttons' column, centred, stays clear of them in the shortest window.
+        UiKit.Text(canvas, "Title", "Siegeline", 96, UiKit.Top, new Vector2(0, 36), new Vector2(900, 110), color: Palette.Gold);
+        UiKit.Text(canvas, "Subtitle", "Hold the line.", 26, UiKit.Top, new Vector2(0, 146), new Vector2(800, 36), color: Palette.TextDim);
 
         var column = UiKit.Group(canvas, "Menu_Buttons", UiKit.Middle, new Vector2(0, 90), new Vector2(340, 330));
         var play = UiKit.Button(column, "Play_Button", "Play", UiKit.Top, new Vector2(0, 0), new Vector2(320, 70), fontSize: 30);
@@ -39,10 +40,12 @@ public static class MainMenuScene
             UiKit.Button(canvas, "Quit_Button", "Quit", UiKit.BottomLeft, new Vector2(20, -20), new Vector2(160, 48),
                 () => quitGame(), Palette.ButtonAlt, 20);
 
-        // Made before the menu's windows, so they are drawn over it and catch the presses.
+        // Made before the menu's windows, so they are drawn over it and catch the presses; in
+        // the bottom-right corner beside Privacy, since the middle of a short window's bottom
+        // edge is where the buttons' column ends.
         if (world.Scenes.ExtraIndexOf(Editor.EditorSession.EditorSceneName) is var editorIndex and >= 0)
         {
-            UiKit.Button(canvas, "Editor_Button", "Level Editor", UiKit.Bottom, new Vector2(0, -20), new Vector2(220, 48), () => world.LoadScene(editorIndex), Palette.ButtonAlt, 20);
+            UiKit.Button(canvas, "Editor_Button", "Level Editor", UiKit.BottomRight, new Vector2(-196, -20), new Vector2(220, 48), () => world.LoadScene(editorIndex), Palette.ButtonAlt, 20);
         }
 
         // Level selection: one button per level scene of the build.

@@ -70,14 +70,16 @@ public sealed class ControlsOverlay : Behaviour
         closer.OnClick.AddPersistentListener(() => overlay.Close());
         var rowH = 25f;
         var height = 96 + Rows.Length * rowH + 24;
-        var panel = UiKit.Panel(dimmer, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(820, height));
-        UiKit.Text(panel, "Title", "Controls", 36, UiKit.Top, new Vector2(0, 18), new Vector2(760, 48));
-        UiKit.Text(panel, "Hint", "Press anywhere, Esc or F1 to close", 16, UiKit.Top, new Vector2(0, 64), new Vector2(760, 22), color: Palette.TextDim);
+        // Opaque, so the pause menu it opens over does not show through the list; wide enough
+        // for the longest action on one line.
+        var panel = UiKit.Panel(dimmer, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(920, height), Palette.Panel.WithAlpha(1f));
+        UiKit.Text(panel, "Title", "Controls", 36, UiKit.Top, new Vector2(0, 18), new Vector2(860, 48));
+        UiKit.Text(panel, "Hint", "Press anywhere, Esc or F1 to close", 16, UiKit.Top, new Vector2(0, 64), new Vector2(860, 22), color: Palette.TextDim);
         for (var i = 0; i < Rows.Length; i++)
         {
             var y = 96 + i * rowH;
             UiKit.Text(panel, $"Input_{i}", Rows[i].Input, 18, UiKit.TopLeft, new Vector2(30, y), new Vector2(290, rowH), TextAlign.Left, Palette.Gold);
-            UiKit.Text(panel, $"Action_{i}", Rows[i].Action, 18, UiKit.TopLeft, new Vector2(330, y), new Vector2(470, rowH), TextAlign.Left);
+            UiKit.Text(panel, $"Action_{i}", Rows[i].Action, 18, UiKit.TopLeft, new Vector2(330, y), new Vector2(570, rowH), TextAlign.Left);
         }
         overlay.Panel = dimmer;
         dimmer.SetActive(false);

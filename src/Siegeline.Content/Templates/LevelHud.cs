@@ -167,6 +167,7 @@ public static class LevelHud
             p.Canvas = menuRoot.GetComponent<Canvas>();
             p.Rect = menuRoot.GetComponent<UiRect>();
             p.Menu = menu;
+            p.TopRow = targeting.SceneObject;
         });
         menu.SetActive(false);
         world.Add(menuRoot);

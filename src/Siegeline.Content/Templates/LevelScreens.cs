@@ -35,13 +35,23 @@ public static class LevelScreens
 
         // The level's own display and the controls of play.
         var hud = UiKit.ScreenCanvas("HUD_Canvas", HudOrder);
-        var touch = UiKit.Fill(hud, "TouchButtons_GO");
         // The prompts sit on a panel of their own, so they read over grass, sand and snow alike.
-        var tutorialPanel = UiKit.Panel(hud, "Tutorial_Panel", UiKit.Top, new Vector2(0, 92), new Vector2(1010, 96), Palette.Panel.WithAlpha(0.82f), blocksPointer: false);
-        var tutorialLabel = UiKit.Text(tutorialPanel, "Tutorial_Text", "", 25, UiKit.Middle, Vector2.Zero, new Vector2(970, 88));
+        // Between the level's title on the left and the call-wave button on the right, as wide as
+        // the window leaves.
+        var tutorialPanel = UiKit.Panel(hud, "Tutorial_Panel", UiKit.Top, Vector2.Zero, Vector2.Zero, Palette.Panel.WithAlpha(0.82f), blocksPointer: false);
+        var tutorialRect = tutorialPanel.GetComponent<UiRect>()!;
+        tutorialRect.AnchorMin = Vector2.Zero;
+        tutorialRect.AnchorMax = new Vector2(1, 0);
+        tutorialRect.Pivot = Vector2.Zero;
+        tutorialRect.Position = new Vector2(328, 88);
+        tutorialRect.Size = new Vector2(-328 - 196, 104);
+        var tutorialLabel = UiKit.Text(tutorialPanel, "Tutorial_Text", "", 24, UiKit.Middle, Vector2.Zero, Vector2.Zero);
+        tutorialLabel.GetComponent<UiRect>()!.Stretch(16, 4, 16, 4);
         tutorialLabel.Wrap = true;
         hud.AddComponent<TutorialBacking>(b => { b.Panel = tutorialPanel; b.Text = tutorialLabel; });
         tutorialPanel.SetActive(false);
+        // After the prompts, so the build panel's tooltip is drawn over them where a short window brings the two together.
+        var touch = UiKit.Fill(hud, "TouchButtons_GO");
 
         // The camera rig: the camera looks down at 45 degrees and zooms along its own line of
         // sight (height down, distance ahead up by the same step), so the point it looks at
@@ -99,7 +109,7 @@ public static class LevelScreens
 
         var over = UiKit.Dimmer(end, "GameOver_UI", EndDimmer);
         // Left of the middle, so the level's figures fit at the right.
-        var overPanel = UiKit.Panel(over, "Panel", UiKit.Middle, new Vector2(-90, 0), new Vector2(560, 400));
+        var overPanel = UiKit.Panel(over, "Panel", UiKit.Middle, new Vector2(OverPanelX, 0), new Vector2(560, 400));
         UiKit.Text(overPanel, "Title", "The line has fallen", 44, UiKit.Top, new Vector2(0, 28), new Vector2(520, 60), color: Palette.Life);
         UiKit.Text(overPanel, "Survived_Caption", "Seconds survived", 22, UiKit.Top, new Vector2(0, 112), new Vector2(400, 30), color: Palette.TextDim);
         var seconds = UiKit.Text(overPanel, "Seconds_Survived", "0.00", 56, UiKit.Top, new Vector2(0, 146), new Vector2(400, 70), color: Palette.Gold);
@@ -110,7 +120,7 @@ public static class LevelScreens
 
         var won = UiKit.Dimmer(end, "GameWon_UI", EndDimmer);
         // 640 wide: at 16:9 it stays clear of the level title at the top left.
-        var wonPanel = UiKit.Panel(won, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(640, 540));
+        var wonPanel = UiKit.Panel(won, "Panel", UiKit.Middle, new Vector2(WonPanelX, 0), new Vector2(640, 540));
         UiKit.Text(wonPanel, "Title", "Victory!", 48, UiKit.Top, new Vector2(0, 18), new Vector2(600, 60), color: Palette.Good);
         var trophies = UiKit.Group(wonPanel, "Trophies", UiKit.Top, new Vector2(0, 84), new Vector2(300, 130));
         var gold = Trophy(trophies, "Gold_Trophy", "Gold", Palette.Gold);
@@ -134,8 +144,9 @@ public static class LevelScreens
         // After the last level the campaign's own screen comes first; its button goes on to the main menu.
         Action onNext = campaign == null ? () => flow.GoToNextLevel() : () => { wonPanel.SetActive(false); campaign.SetActive(true); };
         var next = UiKit.Button(wonPanel, "NextLevel_Button", lastLevel ? "Finish" : "Next Level", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), onNext);
-        // Drawn over the next-level button and catching its presses until the gold is converted.
-        var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), Color.FromHex("#0d1220d8"));
+        // Drawn over the next-level button and catching its presses until the gold is converted;
+        // opaque, since the button's caption showing through it read as two texts in one.
+        var blocker = UiKit.Panel(wonPanel, "NextLevel_Blocker", UiKit.Bottom, new Vector2(150, -24), new Vector2(260, 60), Color.FromHex("#0d1220"));
         UiKit.Text(blocker, "Caption", "Convert the gold first", 18, UiKit.Middle, Vector2.Zero, new Vector2(250, 52), color: Palette.TextDim);
         if (o.OutsideCampaign)
         {
@@ -211,8 +222,8 @@ public static class LevelScreens
 
         var managerObj = new SceneObject("GameManager");
         var statistics = managerObj.AddComponent<Level_Statistics>();
-        var overStats = StatisticsPanel(over, statistics);
-        var wonStats = StatisticsPanel(won, statistics);
+        var overStats = StatisticsPanel(over, statistics, OverPanelX + 280 + 10 + 150);
+        var wonStats = StatisticsPanel(won, statistics, WonPanelX + 320 + 10 + 150);
         game = managerObj.AddComponent<GameManager>(g =>
         {
             g.gameOverUI = over;
@@ -349,10 +360,14 @@ public static class LevelScreens
 
     public const int StatisticsRows = 24;
 
+    // An end screen's panel and the figures beside it are centred as a pair, so the pair fits
+    // the narrowest window (1200 units) whole: 560 + 10 + 300 and 640 + 10 + 300 wide.
+    private const float OverPanelX = -155, WonPanelX = -155;
+
     /// <summary>The level's figures in a column at the right of an end screen, beside its panel.</summary>
-    private static LevelStatisticsView StatisticsPanel(SceneObject screen, Level_Statistics statistics)
+    private static LevelStatisticsView StatisticsPanel(SceneObject screen, Level_Statistics statistics, float x)
     {
-        var panel = UiKit.Panel(screen, "Stats", UiKit.Middle, new Vector2(480, 0), new Vector2(300, 540));
+        var panel = UiKit.Panel(screen, "Stats", UiKit.Middle, new Vector2(x, 0), new Vector2(300, 540));
         UiKit.Text(panel, "Title", "Level figures", 26, UiKit.Top, new Vector2(0, 12), new Vector2(280, 36), color: Palette.Gold);
         var names = new Label[StatisticsRows];
         var values = new Label[StatisticsRows];
@@ -385,7 +400,7 @@ public static class LevelScreens
     /// </summary>
     private static SceneObject CampaignComplete(World world, SceneObject won, Action toMenu, out Button menu)
     {
-        var panel = UiKit.Panel(won, "Campaign_Complete", UiKit.Middle, Vector2.Zero, new Vector2(640, 520), Palette.Panel.WithAlpha(1f));
+        var panel = UiKit.Panel(won, "Campaign_Complete", UiKit.Middle, new Vector2(WonPanelX, 0), new Vector2(640, 540), Palette.Panel.WithAlpha(1f));
         UiKit.Text(panel, "Title", "Campaign complete!", 44, UiKit.Top, new Vector2(0, 20), new Vector2(600, 60), color: Palette.Gold);
         var count = Math.Max(0, world.Scenes.Count - BuildSettings.FirstLevelIndex);
         var rowHeight = count == 0 ? 52f : MathF.Min(52f, 260f / count);

@@ -47,15 +47,28 @@ public static class UnitTemplates
 
     private static ShopSystem.UnitItemInfo Level0(int item) => Catalogue.Shipped[item].unit_Level[0];
 
+    /// <summary>The catalogue item of the bullets a turret fires, or -1 for a unit that fires none.</summary>
+    public static int BulletOf(int item) => item switch
+    {
+        Catalogue.Cannon => Catalogue.CannonShells,
+        Catalogue.AutoTurret => Catalogue.AutoTurretRounds,
+        Catalogue.MissileLauncher => Catalogue.Missiles,
+        Catalogue.PlasmaCannon => Catalogue.PlasmaCharges,
+        Catalogue.AntiShieldCannon => Catalogue.AntiShieldShells,
+        Catalogue.AntiShieldAuto => Catalogue.AntiShieldRounds,
+        Catalogue.ShieldDestroyer => Catalogue.ShieldBreakerRockets,
+        _ => -1,
+    };
+
     private static Template Make(int item) => item switch
     {
-        Catalogue.Cannon => Turret(UnitKinds.Cannon, Catalogue.CannonShells, false, Color.FromHex("#ffb347"), CannonHead),
-        Catalogue.AutoTurret => Turret(UnitKinds.AutoTurret, Catalogue.AutoTurretRounds, false, Color.FromHex("#ffe066"), AutoHead, recoil: 0.06f, fireLength: 0.12f),
-        Catalogue.MissileLauncher => Turret(UnitKinds.MissileLauncher, Catalogue.Missiles, false, Color.FromHex("#ff8a3d"), MissileHead, recoil: 0.05f, fireLength: 0.4f),
-        Catalogue.PlasmaCannon => Turret(UnitKinds.PlasmaCannon, Catalogue.PlasmaCharges, false, Color.FromHex("#7dff6a"), PlasmaHead, recoil: 0.14f, fireLength: 0.45f),
-        Catalogue.AntiShieldCannon => Turret(UnitKinds.AntiShieldCannon, Catalogue.AntiShieldShells, true, BulletTemplates.ShieldCyan, AntiShieldCannonHead),
-        Catalogue.AntiShieldAuto => Turret(UnitKinds.AntiShieldAuto, Catalogue.AntiShieldRounds, true, BulletTemplates.ShieldCyan, AntiShieldAutoHead, recoil: 0.06f, fireLength: 0.12f),
-        Catalogue.ShieldDestroyer => Turret(UnitKinds.ShieldDestroyer, Catalogue.ShieldBreakerRockets, true, BulletTemplates.ShieldCyan, ShieldDestroyerHead, recoil: 0.08f, fireLength: 0.5f),
+        Catalogue.Cannon => Turret(UnitKinds.Cannon, BulletOf(Catalogue.Cannon), false, Color.FromHex("#ffb347"), CannonHead),
+        Catalogue.AutoTurret => Turret(UnitKinds.AutoTurret, BulletOf(Catalogue.AutoTurret), false, Color.FromHex("#ffe066"), AutoHead, recoil: 0.06f, fireLength: 0.12f),
+        Catalogue.MissileLauncher => Turret(UnitKinds.MissileLauncher, BulletOf(Catalogue.MissileLauncher), false, Color.FromHex("#ff8a3d"), MissileHead, recoil: 0.05f, fireLength: 0.4f),
+        Catalogue.PlasmaCannon => Turret(UnitKinds.PlasmaCannon, BulletOf(Catalogue.PlasmaCannon), false, Color.FromHex("#7dff6a"), PlasmaHead, recoil: 0.14f, fireLength: 0.45f),
+        Catalogue.AntiShieldCannon => Turret(UnitKinds.AntiShieldCannon, BulletOf(Catalogue.AntiShieldCannon), true, BulletTemplates.ShieldCyan, AntiShieldCannonHead),
+        Catalogue.AntiShieldAuto => Turret(UnitKinds.AntiShieldAuto, BulletOf(Catalogue.AntiShieldAuto), true, BulletTemplates.ShieldCyan, AntiShieldAutoHead, recoil: 0.06f, fireLength: 0.12f),
+        Catalogue.ShieldDestroyer => Turret(UnitKinds.ShieldDestroyer, BulletOf(Catalogue.ShieldDestroyer), true, BulletTemplates.ShieldCyan, ShieldDestroyerHead, recoil: 0.08f, fireLength: 0.5f),
         Catalogue.LaserBeamer => Laser(),
         Catalogue.Buffer => BufferUnit(),
         Catalogue.Mine => MineTrap(UnitKinds.Mine, Color.FromHex("#e0402a"), false),

@@ -8,7 +8,7 @@ namespace Siegeline.Content;
 /// <summary>
 /// The box over a build-panel button the pointer rests on: the unit's name, its price, what
 /// it is for, and its statistics at the level the player has bought, in the very lines the
-/// shop's panel shows.
+/// shop's panel shows (for a turret, its bullets' damage line too).
 /// </summary>
 public sealed class UnitTooltip : Behaviour
 {
@@ -43,6 +43,15 @@ public sealed class UnitTooltip : Behaviour
         var info = UnitInfo.Current(World, item);
         var lines = info == null ? null : Items_Stats_Handler.StatLines(item, info);
         for (var i = 0; i < Lines.Length; i++) Lines[i].Text = lines != null && i < lines.Length ? lines[i] : "";
+        // A turret's own lines say how it aims, not how hard it hits: that is its bullets' line,
+        // as the shop's Arsenal tab shows it, in the first free place.
+        var bullet = UnitTemplates.BulletOf(item);
+        var bulletInfo = bullet < 0 ? null : UnitInfo.Current(World, bullet);
+        if (bulletInfo != null)
+        {
+            var free = Array.FindIndex(Lines, l => l.Text.Length == 0);
+            if (free >= 0) Lines[free].Text = Items_Stats_Handler.StatLines(bullet, bulletInfo)[1];
+        }
 
         var rect = Box.GetComponent<UiRect>();
         var at = over.GetComponent<UiRect>();

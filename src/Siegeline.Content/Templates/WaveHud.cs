@@ -11,11 +11,12 @@ namespace Siegeline.Content;
 public static class WaveHud
 {
     public static WaveHudView Build(World world, SceneObject hud, SceneObject touchButtons, Wave_Handler waves,
-        IReadOnlyList<SceneObject> gates, IReadOnlyList<int> kindsPerGate)
+        IReadOnlyList<SceneObject> gates, IReadOnlyList<int> kindsPerGate, SceneObject? pauseMenu = null)
     {
         // The wave number and, beside it in the same bar, one line per gate: the top bar's
         // height holds two gates, and the space under the bar stays free for the prompts.
-        const float rowH = 26, rowW = 300;
+        // 260 wide, so the bar ends clear of the buttons at the top right in the narrowest window.
+        const float rowH = 26, rowW = 260;
         var bar = UiKit.Panel(hud, "Wave_Bar", UiKit.TopLeft, new Vector2(512, 16), new Vector2(rowW + 160, 60), blocksPointer: false);
         var number = UiKit.Text(bar, "Wave_Number", "Wave 0", 28, UiKit.Left, new Vector2(8, 0), new Vector2(140, 50));
         var list = UiKit.Group(bar, "Wave_Preview", UiKit.Right, new Vector2(-6, 0), new Vector2(rowW, 60));
@@ -25,7 +26,7 @@ public static class WaveHud
         for (var g = 0; g < gates.Count; g++)
         {
             var row = UiKit.Group(list, $"Gate_{g}", UiKit.TopLeft, new Vector2(0, top + rowH * g), new Vector2(rowW, rowH));
-            UiKit.Text(row, "Name", $"Gate {g + 1}", 15, UiKit.Left, Vector2.Zero, new Vector2(56, rowH), TextAlign.Left, Palette.TextDim);
+            UiKit.Text(row, "Name", $"Gate {g + 1}", 16, UiKit.Left, Vector2.Zero, new Vector2(56, rowH), TextAlign.Left, Palette.TextDim);
             rows[g] = Row(row, kindsPerGate[g], 58, 18, 16, Vector2.Zero, 64);
 
             // Beside the gate itself, in the world, under every screen panel; on the side of the
@@ -34,6 +35,8 @@ public static class WaveHud
             var inward = new Vector2(-at.X, -at.Z);
             inward = inward.LengthSquared() > 1e-4f ? Vector2.Normalize(inward) * 2.2f : Vector2.Zero;
             var canvas = UiKit.WorldCanvas(gates[g], "Wave_Label", new Vector2(260, 44), new Vector3(inward.X, 1.8f, inward.Y));
+            // A gate at the edge of the view would otherwise have its label cut off there.
+            canvas.GetComponent<Canvas>()!.KeepInsideWindow = true;
             var panel = UiKit.Panel(canvas, "Panel", UiKit.TopLeft, Vector2.Zero, new Vector2(260, 44), Palette.Panel.WithAlpha(0.85f), blocksPointer: false);
             panel.GetComponent<UiRect>()!.Stretch();
             var label = Row(panel, kindsPerGate[g], 8, 20, 18, new Vector2(-8, 0), 76);
@@ -45,7 +48,7 @@ public static class WaveHud
             () => waves.OnClick_CallNextWave(), Palette.Good);
         UiKit.Text(call.SceneObject, "Caption", "CALL WAVE", 17, UiKit.Top, new Vector2(0, 4), new Vector2(150, 24));
         var bonus = UiKit.Text(call.SceneObject, "Bonus", "+0", 22, UiKit.Bottom, new Vector2(-10, -4), new Vector2(100, 28), TextAlign.Center, Palette.Gold);
-        UiKit.Text(call.SceneObject, "Key", key, 14, UiKit.BottomRight, new Vector2(-8, -6), new Vector2(20, 18), TextAlign.Right, Palette.TextDim);
+        UiKit.Text(call.SceneObject, "Key", key, 16, UiKit.BottomRight, new Vector2(-8, -4), new Vector2(22, 20), TextAlign.Right, Palette.TextDim);
 
         var view = hud.AddComponent<WaveHudView>(v =>
         {
@@ -56,6 +59,8 @@ public static class WaveHud
             v.Gates = gates.ToArray();
             v.CallButton = call;
             v.CallBonus = bonus;
+            v.Bar = bar;
+            v.PauseMenu = pauseMenu;
         });
         return view;
     }

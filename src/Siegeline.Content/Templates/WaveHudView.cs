@@ -17,6 +17,10 @@ public sealed class WaveHudView : Behaviour
     public SceneObject[] Gates { get; set; } = Array.Empty<SceneObject>();
     public Button? CallButton { get; set; }
     public Label? CallBonus { get; set; }
+    /// <summary>The bar in the top bar, hidden with the labels beside the gates while a menu or an end screen is up.</summary>
+    public SceneObject? Bar { get; set; }
+    /// <summary>The pause menu: the waves are not what the player looks at while it is open.</summary>
+    public SceneObject? PauseMenu { get; set; }
 
     /// <summary>Whole seconds, rounded up, so "0 s" only shows in the frame the wave starts.</summary>
     public static string SecondsText(float seconds)
@@ -31,6 +35,10 @@ public sealed class WaveHudView : Behaviour
         if (Waves == null) return;
         // Written into the labels' own characters: this runs in every frame of a battle.
         WaveNumber?.SetText("Wave ", Waves.GetWaveNumber());
+        // Under the pause menu and the end screens the counting preview read through their
+        // dimming and crowded their panels at short windows.
+        var covered = GamePlay_Manager.gameOver || GamePlay_Manager.gameWon || PauseMenu is { ActiveInHierarchy: true };
+        if (Bar != null && Bar.ActiveSelf == covered) Bar.SetActive(!covered);
         var gates = Waves.GetGates();
         for (var i = 0; i < Gates.Length; i++)
         {
@@ -38,7 +46,7 @@ public sealed class WaveHudView : Behaviour
             for (var k = 0; k < gates.Count; k++)
                 if (gates[k].gate == Gates[i]) preview = gates[k];
             if (i < ListRows.Length) ListRows[i].Show(preview);
-            if (i < GateLabels.Length) GateLabels[i].Show(preview);
+            if (i < GateLabels.Length) GateLabels[i].Show(preview, hidden: covered);
         }
         if (CallButton != null) CallButton.Interactable = Waves.CanCallNextWave();
         CallBonus?.SetText("+", Waves.GetCallBonus());

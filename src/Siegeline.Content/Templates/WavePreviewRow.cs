@@ -11,11 +11,11 @@ public sealed class WavePreviewRow
     /// <summary>Shown only while its gate has a wave to come (the labels beside the gates); null keeps the row.</summary>
     public SceneObject? HideWhenNone { get; init; }
 
-    /// <summary>Shows <paramref name="gate"/>'s next wave; a gate with none to come says so.</summary>
-    public void Show(Gate_Preview? gate)
+    /// <summary>Shows <paramref name="gate"/>'s next wave; a gate with none to come says so. <paramref name="hidden"/> hides a row that can hide.</summary>
+    public void Show(Gate_Preview? gate, bool hidden = false)
     {
         var n = 0;
-        HideWhenNone?.SetActive(gate is { HasWave: true });
+        HideWhenNone?.SetActive(gate is { HasWave: true } && !hidden);
         if (gate is { HasWave: true })
         {
             for (; n < gate.kinds.Count && n < Slots.Length; n++)

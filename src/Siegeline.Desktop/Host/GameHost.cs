@@ -54,6 +54,8 @@ public sealed class GameHost : IGameHost
         return true;
     }
 
+    public Vector2 MeasureText(Label label, float pixelSize, float boxWidth) => _frameUi?.Measure(label, pixelSize, boxWidth) ?? Vector2.Zero;
+
     public void Quit(int exitCode = 0) => _quitCode = exitCode;
 
     /// <summary>

@@ -31,6 +31,8 @@ public interface IGameHost
     void AddFrameHook(Action<IGameHost> hook);
     /// <summary>Saves the frame being drawn as a PNG once it is complete; false without a window.</summary>
     bool RequestScreenshot(string path);
+    /// <summary>The widest line and the height of a label's text as the window draws it; zero without a window.</summary>
+    System.Numerics.Vector2 MeasureText(Siegeline.Engine.Label label, float pixelSize, float boxWidth);
     /// <summary>Ends the run after the current frame.</summary>
     void Quit(int exitCode = 0);
 }

@@ -10,10 +10,17 @@ namespace Siegeline.Desktop.Host;
 /// One fragment stage, two ways in: per object through uniforms — the colour (alpha is the
 /// opacity) and, in the specular colour's red channel, the emission, so Raylib's own
 /// DrawMesh can feed it too — or per instance, many objects of one shape in one draw.
+/// Each way in is built for a few fixed numbers of point lights (<see cref="LightCounts"/>):
+/// a software renderer runs a loop of varying length at the cost of its longest pass and
+/// fetches its lights the slow way, so a draw takes the smallest program that holds its
+/// lights and fills the rest with dark ones, which add exactly nothing.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
+
+    /// <summary>The point-light counts there is a program for, smallest first; the last is <see cref="MaxPointLights"/>.</summary>
+    public static readonly int[] LightCounts = { 0, 1, 2, 4, MaxPointLights };
 
     // One object per draw: its matrices and colour are uniforms (Raylib's DrawMesh sets them).
     private const string VertexCode = """
@@ -73,6 +80,7 @@ public sealed unsafe class LitShader : IDisposable
 
     private const string FragmentCode = """
         #version 330
+        #define POINT_LIGHTS 0
         in vec3 fragPosition;
         in vec3 fragNormal;
         flat in vec4 fragColor;
@@ -83,7 +91,6 @@ public sealed unsafe class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform float fogDensity;
         uniform vec3 viewPosition;
-        uniform int pointCount;
         uniform vec4 pointPosition[8];
         uniform vec4 pointColor[8];
         out vec4 finalColor;
@@ -98,44 +105,81 @@ public sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 toLight = normalize(-lightDirection);
+            vec3 toLight = -lightDirection;
             // Sky light from above, a darker bounce from below: shapes read even in shadow.
             vec3 light = ambientColor * (0.78 + 0.22 * n.y) + lightColor * max(dot(n, toLight), 0.0);
-            for (int i = 0; i < pointCount; i++)
+            // Each light's w is one over its range. The count is fixed per program, so the
+            // loop unrolls and reads its lights directly; a software renderer runs it for
+            // every pixel, so it is kept to square roots and products.
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
                 vec3 d = pointPosition[i].xyz - fragPosition;
-                float dist = length(d);
-                float fall = clamp(1.0 - dist / pointPosition[i].w, 0.0, 1.0);
-                light += pointColor[i].rgb * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                float dd = max(dot(d, d), 1e-8);
+                float inv = inversesqrt(dd);
+                float fall = clamp(1.0 - dd * inv * pointPosition[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * (fall * fall * max(dot(n, d) * inv, 0.0));
             }
             vec3 toEye = viewPosition - fragPosition;
             float eyeDistance = length(toEye);
             vec3 h = normalize(toLight + toEye / max(eyeDistance, 0.0001));
             float emission = clamp(fragEmission, 0.0, 1.0);
-            vec3 lit = shoulder(fragColor.rgb * light + lightColor * (0.16 * pow(max(dot(n, h), 0.0), 24.0)));
+            // The highlight's power of 24 as products: x^16 * x^8.
+            float s2 = max(dot(n, h), 0.0);
+            s2 *= s2;
+            float s8 = s2 * s2;
+            s8 *= s8;
+            float s24 = s8 * s8 * s8;
+            vec3 lit = shoulder(fragColor.rgb * light + lightColor * (0.16 * s24));
             vec3 color = mix(lit, fragColor.rgb, emission);
             float fog = 1.0 - exp(-fogDensity * eyeDistance);
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragColor.a);
         }
         """;
 
-    /// <summary>The uniforms every program shares, found once per program.</summary>
-    private readonly struct SceneLocations
+    /// <summary>One compiled program and where its uniforms are.</summary>
+    public sealed class Program
     {
-        public readonly int LightDirection, LightColor, Ambient, FogColor, FogDensity, ViewPosition, PointCount, PointPosition, PointColor;
-
-        public SceneLocations(Shader s)
+        internal Program(Shader shader, int lights)
         {
-            LightDirection = Raylib.GetShaderLocation(s, "lightDirection");
-            LightColor = Raylib.GetShaderLocation(s, "lightColor");
-            Ambient = Raylib.GetShaderLocation(s, "ambientColor");
-            FogColor = Raylib.GetShaderLocation(s, "fogColor");
-            FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
-            ViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
-            PointCount = Raylib.GetShaderLocation(s, "pointCount");
-            PointPosition = Raylib.GetShaderLocation(s, "pointPosition");
-            PointColor = Raylib.GetShaderLocation(s, "pointColor");
+            Shader = shader;
+            Lights = lights;
+            LightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambientColor");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+            ViewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+            PointPosition = Raylib.GetShaderLocation(shader, "pointPosition");
+            PointColor = Raylib.GetShaderLocation(shader, "pointColor");
+            Mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            Model = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            Normal = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+            Color = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+            // Raylib does not look this one up by itself; DrawMesh uploads it once it is known.
+            Emission = Raylib.GetShaderLocation(shader, "colSpecular");
+            shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Emission;
+            ViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
         }
+
+        public Shader Shader { get; }
+        /// <summary>Which of the frame's lights it holds now (a renderer's bits), -1 when none are known.</summary>
+        internal int UploadedLights { get; set; } = -1;
+        /// <summary>The point lights it lights with, always this many.</summary>
+        public int Lights { get; }
+        internal int LightDirection { get; }
+        internal int LightColor { get; }
+        internal int Ambient { get; }
+        internal int FogColor { get; }
+        internal int FogDensity { get; }
+        internal int ViewPosition { get; }
+        internal int PointPosition { get; }
+        internal int PointColor { get; }
+        public int Mvp { get; }
+        public int Model { get; }
+        public int Normal { get; }
+        public int Color { get; }
+        public int Emission { get; }
+        public int ViewProjection { get; }
     }
 
     /// <summary>First of the four instance attribute locations (three model rows, the colour).</summary>
@@ -143,81 +187,95 @@ public sealed unsafe class LitShader : IDisposable
     public const int InstanceAttributes = 4;
     public const int InstanceFloats = InstanceAttributes * 4;
 
-    private readonly SceneLocations _single, _instanced;
+    private readonly Program[] _single = new Program[LightCounts.Length];
+    private readonly Program[] _instanced = new Program[LightCounts.Length];
+    private readonly Vector4[] _positions = new Vector4[MaxPointLights];
+    private readonly Vector4[] _colors = new Vector4[MaxPointLights];
 
-    /// <summary>One object per draw, through uniforms; what Raylib's DrawMesh drives.</summary>
-    public Shader Shader { get; }
-    /// <summary>The same lighting for many objects of one shape per draw.</summary>
-    public Shader Instanced { get; }
-    public int Mvp { get; }
-    public int Model { get; }
-    public int Normal { get; }
-    public int Color { get; }
-    public int Emission { get; }
-    public int ViewProjection { get; }
+    /// <summary>One object per draw through uniforms, with no point lights; what a Raylib DrawMesh loop uses.</summary>
+    public Shader Shader => _single[0].Shader;
 
     public LitShader()
     {
-        Shader = Load(VertexCode, "mesh shader");
         try
         {
-            Instanced = Load(InstancedVertexCode, "instanced mesh shader");
+            for (var i = 0; i < LightCounts.Length; i++)
+            {
+                _single[i] = Load(VertexCode, LightCounts[i], "mesh shader");
+                _instanced[i] = Load(InstancedVertexCode, LightCounts[i], "instanced mesh shader");
+            }
         }
         catch
         {
-            Raylib.UnloadShader(Shader);
+            Dispose();
             throw;
         }
-        Mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        Model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
-        Normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
-        Color = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
-        // Raylib does not look this one up by itself; DrawMesh uploads it once it is known.
-        Emission = Raylib.GetShaderLocation(Shader, "colSpecular");
-        Shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Emission;
-        ViewProjection = Raylib.GetShaderLocation(Instanced, "viewProjection");
-        _single = new SceneLocations(Shader);
-        _instanced = new SceneLocations(Instanced);
     }
 
-    private static Shader Load(string vertex, string what)
+    private static Program Load(string vertex, int lights, string what)
     {
-        var s = Raylib.LoadShaderFromMemory(vertex, FragmentCode);
+        var fragment = FragmentCode.Replace("#define POINT_LIGHTS 0", $"#define POINT_LIGHTS {lights}", StringComparison.Ordinal);
+        var s = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The {what} did not compile on this OpenGL driver.");
-        return s;
+        return new Program(s, lights);
     }
 
-    /// <summary>Uploads the scene-wide values to both programs; leaves no program enabled.</summary>
-    public void SetScene(RenderSettings settings, Vector3 eye, ReadOnlySpan<Vector4> pointPositions, ReadOnlySpan<Vector4> pointColors)
+    /// <summary>The program for this many point lights (at most <see cref="MaxPointLights"/>): the smallest that holds them.</summary>
+    public Program For(int lights, bool instanced)
     {
-        Rlgl.EnableShader(Shader.Id);
-        SetScene(_single, settings, eye, pointPositions, pointColors);
-        Rlgl.EnableShader(Instanced.Id);
-        SetScene(_instanced, settings, eye, pointPositions, pointColors);
+        var i = 0;
+        while (LightCounts[i] < lights && i < LightCounts.Length - 1) i++;
+        return instanced ? _instanced[i] : _single[i];
+    }
+
+    /// <summary>Uploads the scene-wide values to every program and forgets which lights each had; leaves no program enabled.</summary>
+    public void SetScene(RenderSettings settings, Vector3 eye)
+    {
+        for (var i = 0; i < LightCounts.Length; i++)
+        {
+            SetScene(_single[i], settings, eye);
+            SetScene(_instanced[i], settings, eye);
+        }
         Rlgl.DisableShader();
     }
 
-    private static void SetScene(in SceneLocations l, RenderSettings settings, Vector3 eye, ReadOnlySpan<Vector4> pointPositions, ReadOnlySpan<Vector4> pointColors)
+    private static void SetScene(Program p, RenderSettings settings, Vector3 eye)
     {
         var dir = settings.LightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(settings.LightDirection) : -Vector3.UnitY;
-        SetVec3(l.LightDirection, dir);
-        SetVec3(l.LightColor, Rgb(settings.LightColor));
-        SetVec3(l.Ambient, Rgb(settings.AmbientColor));
-        SetVec3(l.FogColor, Rgb(settings.FogColor));
         var density = MathF.Max(0f, settings.FogDensity);
-        Rlgl.SetUniform(l.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
-        SetVec3(l.ViewPosition, eye);
-        var count = Math.Min(pointPositions.Length, MaxPointLights);
-        Rlgl.SetUniform(l.PointCount, &count, (int)ShaderUniformDataType.Int, 1);
-        if (count == 0) return;
-        fixed (Vector4* p = pointPositions) Rlgl.SetUniform(l.PointPosition, p, (int)ShaderUniformDataType.Vec4, count);
-        fixed (Vector4* c = pointColors) Rlgl.SetUniform(l.PointColor, c, (int)ShaderUniformDataType.Vec4, count);
+        Rlgl.EnableShader(p.Shader.Id);
+        SetVec3(p.LightDirection, dir);
+        SetVec3(p.LightColor, Rgb(settings.LightColor));
+        SetVec3(p.Ambient, Rgb(settings.AmbientColor));
+        SetVec3(p.FogColor, Rgb(settings.FogColor));
+        Rlgl.SetUniform(p.FogDensity, &density, (int)ShaderUniformDataType.Float, 1);
+        SetVec3(p.ViewPosition, eye);
+        p.UploadedLights = -1;
     }
 
-    /// <summary>The same scene values through Raylib's shader calls, for a loop that draws with DrawMesh.</summary>
-    public void SetSceneForDrawMesh(RenderSettings settings, Vector3 eye)
-        => SetScene(settings, eye, ReadOnlySpan<Vector4>.Empty, ReadOnlySpan<Vector4>.Empty);
+    /// <summary>
+    /// Gives the enabled program (which must be <paramref name="program"/>) its point lights:
+    /// positions with the range in w, and colours; the program's places beyond them get dark lights.
+    /// </summary>
+    public void SetPointLights(Program program, ReadOnlySpan<Vector4> pointPositions, ReadOnlySpan<Vector4> pointColors)
+    {
+        var count = program.Lights;
+        if (count == 0) return;
+        var n = Math.Min(Math.Min(pointPositions.Length, pointColors.Length), count);
+        for (var i = 0; i < count; i++)
+        {
+            // The shader takes one over the range, a product per pixel instead of a quotient.
+            var p = i < n ? pointPositions[i] : new Vector4(0f, -1e4f, 0f, 1f);
+            _positions[i] = p with { W = p.W > 0f ? 1f / p.W : 0f };
+            _colors[i] = i < n ? pointColors[i] : Vector4.Zero;
+        }
+        fixed (Vector4* p = _positions) Rlgl.SetUniform(program.PointPosition, p, (int)ShaderUniformDataType.Vec4, count);
+        fixed (Vector4* c = _colors) Rlgl.SetUniform(program.PointColor, c, (int)ShaderUniformDataType.Vec4, count);
+    }
+
+    /// <summary>The same scene values through Raylib's shader calls, for a loop that draws with DrawMesh through <see cref="Shader"/>.</summary>
+    public void SetSceneForDrawMesh(RenderSettings settings, Vector3 eye) => SetScene(settings, eye);
 
     private static Vector3 Rgb(Siegeline.Engine.Color c) => new(c.R, c.G, c.B);
 
@@ -225,7 +283,13 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(Instanced);
-        Raylib.UnloadShader(Shader);
+        foreach (var programs in new[] { _single, _instanced })
+        {
+            for (var i = 0; i < programs.Length; i++)
+            {
+                if (programs[i] != null) Raylib.UnloadShader(programs[i].Shader);
+                programs[i] = null!;
+            }
+        }
     }
 }

@@ -13,6 +13,16 @@ namespace Siegeline.Desktop.Host;
 /// lights as soft glows, all through the main camera's own view and projection. Nothing
 /// here allocates once the scratch arrays have grown to the scene's size.
 /// </summary>
+/// <remarks>
+/// On a software renderer the frame is mostly the lighting of each pixel, and most of that is
+/// the point lights. A point light adds nothing past its range, so each draw is given only the
+/// lights that can reach it: a mesh those of the lights whose range meets its bounding sphere,
+/// and a mesh that fills much of the screen (the ground) is drawn once per band of screen
+/// tiles with the lights that reach into that band. What is left out would have added exactly
+/// zero, so the picture is the one every light drawn everywhere would give. Opaque meshes go
+/// out nearest first within each draw, and the screen-filling ones last, so the ground under
+/// a tower or an enemy fails the depth test before it is lit.
+/// </remarks>
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private struct Item
@@ -22,6 +32,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         public float Emission;
         public int Group;
         public bool Mirrored;
+        /// <summary>The point lights (bits, in the order they were collected) whose range meets the mesh.</summary>
+        public int Lights;
+        /// <summary>Large on the screen: drawn tile band by tile band after the rest.</summary>
+        public bool Large;
     }
 
     /// <summary>
@@ -38,19 +52,30 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int GlFloat = 0x1406;
     /// <summary>Below this radius on screen (pixels) a shape is drawn with its coarse mesh.</summary>
     private const float CoarseBelowPixels = 24f;
+    /// <summary>From this radius on screen (pixels) a mesh is lit tile band by tile band.</summary>
+    private const float LargeFromPixels = 200f;
+    /// <summary>The screen's tiles for lighting large meshes.</summary>
+    private const int TileColumns = 8, TileRows = 6;
+    /// <summary>Rows of the sort key: a mesh group with each set of lights, then the large meshes by group.</summary>
+    private const int LightSets = 1 << LitShader.MaxPointLights;
 
     private readonly LitShader _shader;
     private readonly MeshLibrary _meshes;
     private readonly bool _ownsResources;
     private readonly Texture2D _glow;
-    private readonly int[] _groupCounts;
-    private readonly int[] _groupStarts;
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector4[] _pointColors = new Vector4[LitShader.MaxPointLights];
     private readonly float[] _pointDistances = new float[LitShader.MaxPointLights];
+    private readonly Vector4[] _lightRects = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector4[] _subsetPositions = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector4[] _subsetColors = new Vector4[LitShader.MaxPointLights];
+    private readonly int[] _tileLights = new int[TileColumns];
+    private int _lightCount;
+    private LitShader.Program? _program;
+    private Matrix4x4 _viewProjection;
     private Item[] _opaque = new Item[256];
-    private Item[] _sorted = new Item[256];
+    private double[] _opaqueKeys = new double[256];
     private Item[] _single = new Item[16];
     private Item[] _translucent = new Item[64];
     private float[] _translucentKeys = new float[64];
@@ -68,8 +93,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shader = shader;
         _meshes = meshes;
         _ownsResources = ownsResources;
-        _groupCounts = new int[meshes.GroupCount];
-        _groupStarts = new int[meshes.GroupCount];
         _glow = MakeGlowTexture(64);
     }
 
@@ -85,12 +108,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Triangles sent in the last frame, counting a large mesh once however many tile bands it took.</summary>
+    public int DrawnTriangles { get; private set; }
+
+    /// <summary>Draw calls of the last frame's meshes.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Clears the window to the camera's background and draws the scene; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height)
     {
         var cam = Camera.Main;
         Raylib.ClearBackground(cam != null ? ToRaylib(cam.Background) : new RColor(12, 14, 20, 255));
-        DrawnMeshes = 0;
+        DrawnMeshes = DrawnTriangles = DrawCalls = 0;
         if (cam == null || width <= 0 || height <= 0) return;
 
         var view = cam.ViewMatrix;
@@ -110,14 +139,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(glProjection));
         Rlgl.EnableDepthTest();
 
-        var lights = CollectPointLights(world, eye);
-        _shader.SetScene(world.RenderSettings, eye, _pointPositions.AsSpan(0, lights), _pointColors.AsSpan(0, lights));
+        _lightCount = CollectPointLights(world, eye);
+        _shader.SetScene(world.RenderSettings, eye);
+        _program = null;
+        _viewProjection = Matrix4x4.Transpose(viewProjection);
         var opaque = CollectMeshes(world, eye, cam.Transform.Forward, pixelsAtUnit, out var singles, out var translucent);
 
-        if (Instancing) DrawInstanced(opaque, viewProjection);
-        Rlgl.EnableShader(_shader.Shader.Id);
-        if (!Instancing) DrawOneByOne(opaque, viewProjection);
+        // Opaque meshes cover what is behind them whole: blending them would only read the
+        // framebuffer back for nothing.
+        Rlgl.DisableColorBlend();
+        var large = Instancing ? DrawInstanced(opaque) : DrawOneByOne(opaque, viewProjection);
         for (var i = 0; i < singles; i++) DrawSingle(ref _single[i], viewProjection);
+        if (large < opaque) DrawLarge(large, opaque, viewProjection, width, height);
+        Rlgl.EnableColorBlend();
         if (translucent > 0)
         {
             Array.Sort(_translucentKeys, _translucent, 0, translucent);
@@ -140,7 +174,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int CollectMeshes(World world, Vector3 eye, Vector3 forward, float pixelsAtUnit, out int singles, out int translucent)
     {
         var renderers = world.Registry<MeshRenderer>();
-        Array.Clear(_groupCounts);
         var opaque = 0;
         singles = 0;
         translucent = 0;
@@ -148,7 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var size = Math.Max(renderers.Count, _opaque.Length * 2);
             _opaque = new Item[size];
-            _sorted = new Item[size];
+            _opaqueKeys = new double[size];
         }
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -166,12 +199,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (radius <= 0f || !IsVisible(centre, radius)) continue;
             var det = m.GetDeterminant();
             if (MathF.Abs(det) < 1e-12f) continue;
+            var depth = Vector3.Dot(centre - eye, forward);
             var detail = 0;
-            if (LevelsOfDetail)
-            {
-                var depth = Vector3.Dot(centre - eye, forward);
-                if (depth > radius && radius * pixelsAtUnit / depth < CoarseBelowPixels) detail = 1;
-            }
+            if (LevelsOfDetail && depth > radius && radius * pixelsAtUnit / depth < CoarseBelowPixels) detail = 1;
             var item = new Item
             {
                 World = m,
@@ -179,6 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Emission = r.Emission,
                 Group = (int)r.Shape * MeshLibrary.Details + detail,
                 Mirrored = det < 0f,
+                Lights = LightsReaching(centre, radius),
             };
             if (r.IsTranslucent)
             {
@@ -199,19 +230,52 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                _groupCounts[item.Group]++;
+                item.Large = depth <= radius || radius * pixelsAtUnit / depth >= LargeFromPixels;
+                // By group and lights (one draw each), nearest first; the large ones after all the rest.
+                var row = item.Large ? _meshes.GroupCount * LightSets + item.Group : item.Group * LightSets + item.Lights;
+                _opaqueKeys[opaque] = row * 1e7 + Math.Clamp(depth, 0f, 1e6f);
                 _opaque[opaque++] = item;
             }
         }
-        // Group by mesh without sorting.
-        var start = 0;
-        for (var g = 0; g < _groupCounts.Length; g++)
-        {
-            _groupStarts[g] = start;
-            start += _groupCounts[g];
-        }
-        for (var i = 0; i < opaque; i++) _sorted[_groupStarts[_opaque[i].Group]++] = _opaque[i];
+        Array.Sort(_opaqueKeys, _opaque, 0, opaque);
         return opaque;
+    }
+
+    /// <summary>The collected point lights whose range meets a sphere, as bits.</summary>
+    private int LightsReaching(Vector3 centre, float radius)
+    {
+        var mask = 0;
+        for (var i = 0; i < _lightCount; i++)
+        {
+            var p = _pointPositions[i];
+            // A little slack for the rounding of the positions the pixels are lit at.
+            var reach = (radius + p.W) * 1.01f + 0.01f;
+            if (Vector3.DistanceSquared(centre, new Vector3(p.X, p.Y, p.Z)) < reach * reach) mask |= 1 << i;
+        }
+        return mask;
+    }
+
+    /// <summary>Enables the program for the lights in the mask and gives it those lights, in their collected order.</summary>
+    private LitShader.Program UseLights(int mask, bool instanced)
+    {
+        var program = _shader.For(BitOperations.PopCount((uint)mask), instanced);
+        if (program != _program)
+        {
+            _program = program;
+            Rlgl.EnableShader(program.Shader.Id);
+            if (instanced) Rlgl.SetUniformMatrix(program.ViewProjection, _viewProjection);
+        }
+        if (program.UploadedLights == mask) return program;
+        program.UploadedLights = mask;
+        var n = 0;
+        for (var i = 0; i < _lightCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _subsetPositions[n] = _pointPositions[i];
+            _subsetColors[n++] = _pointColors[i];
+        }
+        _shader.SetPointLights(program, _subsetPositions.AsSpan(0, n), _subsetColors.AsSpan(0, n));
+        return program;
     }
 
     /// <summary>Axes that are not at right angles (a rotated child of a stretched parent).</summary>
@@ -226,16 +290,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                || MathF.Abs(Vector3.Dot(x, z)) > tolerance * MathF.Sqrt(x.LengthSquared() * z.LengthSquared());
     }
 
-    private void DrawInstanced(int count, in Matrix4x4 viewProjection)
+    /// <summary>Draws the meshes before the large ones, a draw per shape and set of lights; returns where the large ones start.</summary>
+    private int DrawInstanced(int count)
     {
-        if (count == 0) return;
+        if (count == 0) return 0;
         var floats = count * LitShader.InstanceFloats;
         if (_instanceData.Length < floats) _instanceData = new float[Math.Max(floats, _instanceData.Length * 2)];
         fixed (float* data = _instanceData)
         {
             for (var i = 0; i < count; i++)
             {
-                ref var item = ref _sorted[i];
+                ref var item = ref _opaque[i];
                 ref readonly var w = ref item.World;
                 var o = data + i * LitShader.InstanceFloats;
                 // OpenGL's model matrix is the transpose of System.Numerics' row-vector one: its rows are our columns.
@@ -254,64 +319,167 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.UpdateVertexBuffer(_instanceBuffer, data, bytes, 0);
         }
 
-        Rlgl.EnableShader(_shader.Instanced.Id);
-        Rlgl.SetUniformMatrix(_shader.ViewProjection, Matrix4x4.Transpose(viewProjection));
         var first = 0;
-        for (var g = 0; g < _groupCounts.Length; g++)
+        while (first < count && !_opaque[first].Large)
         {
-            var n = _groupCounts[g];
-            if (n == 0) continue;
-            ref readonly var mesh = ref _meshes.Group(g);
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.EnableVertexBuffer(_instanceBuffer);
-            const int stride = LitShader.InstanceFloats * sizeof(float);
-            for (var a = 0; a < LitShader.InstanceAttributes; a++)
-            {
-                var location = (uint)(LitShader.InstanceLocation + a);
-                Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, first * stride + a * 16);
-                Rlgl.EnableVertexAttribute(location);
-                Rlgl.SetVertexAttributeDivisor(location, 1);
-            }
-            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
-            // Leave the mesh's vertex array as Raylib made it, for anyone drawing it with DrawMesh.
-            for (var a = 0; a < LitShader.InstanceAttributes; a++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceLocation + a));
-            first += n;
+            var group = _opaque[first].Group;
+            var lights = _opaque[first].Lights;
+            var end = first + 1;
+            while (end < count && !_opaque[end].Large && _opaque[end].Group == group && _opaque[end].Lights == lights) end++;
+            UseLights(lights, instanced: true);
+            DrawInstances(group, first, end - first);
+            first = end;
         }
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
+        return first;
     }
 
-    private void DrawOneByOne(int count, in Matrix4x4 viewProjection)
+    private void DrawInstances(int group, int first, int n)
     {
-        var index = 0;
-        for (var g = 0; g < _groupCounts.Length; g++)
+        ref readonly var mesh = ref _meshes.Group(group);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        const int stride = LitShader.InstanceFloats * sizeof(float);
+        for (var a = 0; a < LitShader.InstanceAttributes; a++)
         {
-            var n = _groupCounts[g];
-            if (n == 0) continue;
-            ref readonly var mesh = ref _meshes.Group(g);
-            var elements = mesh.TriangleCount * 3;
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            for (var k = 0; k < n; k++) DrawItem(ref _sorted[index++], viewProjection, elements);
+            var location = (uint)(LitShader.InstanceLocation + a);
+            Rlgl.SetVertexAttribute(location, 4, GlFloat, false, stride, first * stride + a * 16);
+            Rlgl.EnableVertexAttribute(location);
+            Rlgl.SetVertexAttributeDivisor(location, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
+        // Leave the mesh's vertex array as Raylib made it, for anyone drawing it with DrawMesh.
+        for (var a = 0; a < LitShader.InstanceAttributes; a++) Rlgl.DisableVertexAttribute((uint)(LitShader.InstanceLocation + a));
+        DrawCalls++;
+        DrawnTriangles += mesh.TriangleCount * n;
+    }
+
+    private int DrawOneByOne(int count, in Matrix4x4 viewProjection)
+    {
+        var i = 0;
+        for (; i < count && !_opaque[i].Large; i++) DrawSingle(ref _opaque[i], viewProjection);
+        return i;
+    }
+
+    /// <summary>
+    /// The meshes that fill much of the screen, once per run of screen tiles that the same
+    /// lights reach, cut to that run; a large mesh is in every run, so its pixels are lit
+    /// once each, by the lights that can reach them.
+    /// </summary>
+    private void DrawLarge(int from, int to, in Matrix4x4 viewProjection, int width, int height)
+    {
+        // The viewport is the size drawn to (the window, or a texture being drawn into); rlgl's
+        // own framebuffer size is not restored after drawing into a texture, so it is not asked.
+        var (fbWidth, fbHeight) = (width, height);
+        for (var i = 0; i < _lightCount; i++) _lightRects[i] = ScreenRect(_pointPositions[i], viewProjection, fbWidth, fbHeight);
+        var instanced = Instancing;
+        var triangles = DrawnTriangles;
+        Rlgl.EnableScissorTest();
+        for (var row = 0; row < TileRows; row++)
+        {
+            var y0 = row * fbHeight / TileRows;
+            var y1 = (row + 1) * fbHeight / TileRows;
+            for (var col = 0; col < TileColumns; col++)
+            {
+                var x0 = col * fbWidth / TileColumns;
+                var x1 = (col + 1) * fbWidth / TileColumns;
+                var mask = 0;
+                for (var l = 0; l < _lightCount; l++)
+                {
+                    var r = _lightRects[l];
+                    if (r.X < x1 && r.Z > x0 && r.Y < y1 && r.W > y0) mask |= 1 << l;
+                }
+                _tileLights[col] = mask;
+            }
+            var start = 0;
+            while (start < TileColumns)
+            {
+                var end = start + 1;
+                while (end < TileColumns && _tileLights[end] == _tileLights[start]) end++;
+                var x0 = start * fbWidth / TileColumns;
+                var x1 = end * fbWidth / TileColumns;
+                // Scissor boxes count from the bottom row of the framebuffer up, as the light rectangles do.
+                Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+                DrawLargeIn(_tileLights[start], from, to, instanced, viewProjection);
+                start = end;
+            }
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        // Each large mesh's triangles went out once per run of tiles, but each was drawn once.
+        DrawnTriangles = triangles;
+        for (var i = from; i < to; i++) DrawnTriangles += _meshes.Group(_opaque[i].Group).TriangleCount;
+    }
+
+    private void DrawLargeIn(int tileLights, int from, int to, bool instanced, in Matrix4x4 viewProjection)
+    {
+        if (!instanced)
+        {
+            for (var i = from; i < to; i++)
+            {
+                DrawSingle(ref _opaque[i], viewProjection, tileLights & _opaque[i].Lights);
+            }
+            return;
+        }
+        var first = from;
+        while (first < to)
+        {
+            var group = _opaque[first].Group;
+            var end = first + 1;
+            var lights = _opaque[first].Lights;
+            while (end < to && _opaque[end].Group == group)
+                lights |= _opaque[end++].Lights;
+            UseLights(tileLights & lights, instanced: true);
+            DrawInstances(group, first, end - first);
+            first = end;
         }
     }
 
-    private void DrawSingle(ref Item item, in Matrix4x4 viewProjection)
+    /// <summary>Where a point light's reach can show, in framebuffer pixels from the bottom left (x0, y0, x1, y1).</summary>
+    private static Vector4 ScreenRect(Vector4 light, in Matrix4x4 viewProjection, int fbWidth, int fbHeight)
     {
-        ref readonly var mesh = ref _meshes.Group(item.Group);
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        DrawItem(ref item, viewProjection, mesh.TriangleCount * 3);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var k = 0; k < 8; k++)
+        {
+            var corner = new Vector3(light.X, light.Y, light.Z) + light.W * new Vector3((k & 1) == 0 ? -1 : 1, (k & 2) == 0 ? -1 : 1, (k & 4) == 0 ? -1 : 1);
+            var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            // A reach that crosses the camera's plane can show anywhere.
+            if (clip.W < 1e-3f) return new Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+            var ndc = new Vector2(clip.X, clip.Y) / clip.W;
+            min = Vector2.Min(min, ndc);
+            max = Vector2.Max(max, ndc);
+        }
+        const float slack = 2f;
+        return new Vector4(
+            (min.X * 0.5f + 0.5f) * fbWidth - slack, (min.Y * 0.5f + 0.5f) * fbHeight - slack,
+            (max.X * 0.5f + 0.5f) * fbWidth + slack, (max.Y * 0.5f + 0.5f) * fbHeight + slack);
     }
 
-    private void DrawItem(ref Item item, in Matrix4x4 viewProjection, int elements)
+    private void DrawSingle(ref Item item, in Matrix4x4 viewProjection) => DrawSingle(ref item, viewProjection, item.Lights);
+
+    private void DrawSingle(ref Item item, in Matrix4x4 viewProjection, int lights)
+    {
+        ref readonly var mesh = ref _meshes.Group(item.Group);
+        var program = UseLights(lights, instanced: false);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        DrawItem(program, ref item, viewProjection, mesh.TriangleCount * 3);
+        DrawCalls++;
+        DrawnTriangles += mesh.TriangleCount;
+    }
+
+    private static void DrawItem(LitShader.Program program, ref Item item, in Matrix4x4 viewProjection, int elements)
     {
         Matrix4x4.Invert(item.World, out var inverse);
-        Rlgl.SetUniformMatrix(_shader.Mvp, Matrix4x4.Transpose(item.World * viewProjection));
-        Rlgl.SetUniformMatrix(_shader.Model, Matrix4x4.Transpose(item.World));
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(item.World * viewProjection));
+        Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(item.World));
         // Normals go through the inverse transpose; in column-major terms that is the inverse itself.
-        Rlgl.SetUniformMatrix(_shader.Normal, inverse);
-        fixed (Vector4* color = &item.Color) Rlgl.SetUniform(_shader.Color, color, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(program.Normal, inverse);
+        fixed (Vector4* color = &item.Color) Rlgl.SetUniform(program.Color, color, (int)ShaderUniformDataType.Vec4, 1);
         var emission = new Vector4(item.Emission, 0, 0, 0);
-        Rlgl.SetUniform(_shader.Emission, &emission, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(program.Emission, &emission, (int)ShaderUniformDataType.Vec4, 1);
         if (item.Mirrored) Rlgl.SetCullFace(CullFront);
         Rlgl.DrawVertexArrayElements(0, elements, null);
         if (item.Mirrored) Rlgl.SetCullFace(CullBack);

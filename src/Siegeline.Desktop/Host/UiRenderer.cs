@@ -252,5 +252,20 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The widest line and the height of a label's text as <see cref="DrawLabel"/> would draw
+    /// it at this pixel size in a box this wide (for tools that check where text lands).
+    /// </summary>
+    public Vector2 Measure(Label label, float px, float boxWidth)
+    {
+        if (label.TextSpan.IsEmpty || px < 1f) return Vector2.Zero;
+        var font = _fonts.Get(px, out var key, out var spacing);
+        var layout = new LabelLayout();
+        layout.Build(label, px, boxWidth, label.Wrap, key, font, spacing);
+        var widest = 0f;
+        for (var i = 0; i < layout.Lines; i++) widest = MathF.Max(widest, layout.LineWidth[i]);
+        return new Vector2(widest, MathF.Round(px * 1.18f) * (layout.Lines - 1) + px);
+    }
+
     public void Dispose() => _fonts.Dispose();
 }

@@ -17,6 +17,12 @@ public sealed class Canvas : Behaviour
     public float WorldScale { get; set; } = 1f;
     /// <summary>World-space canvases: offset from the object's position before projection.</summary>
     public Vector3 WorldOffset { get; set; }
+    /// <summary>
+    /// World-space canvases: one that would show only in part, cut by the window's edge, slides
+    /// in to show whole (a label beside something at the edge of the view stays readable); one
+    /// wholly outside stays out.
+    /// </summary>
+    public bool KeepInsideWindow { get; set; }
 
     internal int Order;
     internal float SortDistance;

@@ -140,6 +140,8 @@ public sealed class UiSystem
                 var size = (r?.Size ?? new Vector2(100, 100)) * scale;
                 var pivot = r?.Pivot ?? new Vector2(0.5f, 0.5f);
                 root = new ScreenRect(p.X - size.X * pivot.X, p.Y - size.Y * pivot.Y, size.X, size.Y);
+                if (canvas.KeepInsideWindow && root.Max.X > 0f && root.X < screen.X && root.Max.Y > 0f && root.Y < screen.Y)
+                    root = new ScreenRect(Math.Clamp(root.X, 0f, MathF.Max(0f, screen.X - size.X)), Math.Clamp(root.Y, 0f, MathF.Max(0f, screen.Y - size.Y)), size.X, size.Y);
                 if (r != null)
                 {
                     r.ScreenRect = root;

@@ -57,6 +57,48 @@ public class EndOfLevelTests : CampaignTest
         Assert.Empty(Errors);
     }
 
+    /// <summary>The visible images drawn after an element and over the whole of it, with how opaque each is.</summary>
+    private List<(string Name, float Alpha)> CoversOf(UiRect under)
+    {
+        World.Ui.Layout();
+        var order = World.Ui.DrawOrder;
+        var r = under.ScreenRect;
+        var covers = new List<(string, float)>();
+        for (var i = IndexOf(order, under) + 1; i < order.Count; i++)
+        {
+            var o = order[i];
+            if (!World.Ui.IsLaidOut(o) || o.GetComponent<Image>() is not { Enabled: true } image || image.Color.A < 0.01f) continue;
+            var c = o.ScreenRect;
+            if (c.X <= r.X && c.Y <= r.Y && c.Max.X >= r.Max.X && c.Max.Y >= r.Max.Y) covers.Add((o.Name, image.Color.A));
+        }
+        return covers;
+    }
+
+    private static int IndexOf(IReadOnlyList<UiRect> order, UiRect r)
+    {
+        for (var i = 0; i < order.Count; i++) if (ReferenceEquals(order[i], r)) return i;
+        return -1;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Until_the_gold_is_converted_the_next_level_button_s_caption_is_hidden_whole_under_the_notice(int level)
+    {
+        var parts = Load(level);
+        Win(lives: 10);
+        var screens = parts.Screens;
+        var caption = screens.NextLevelButton.SceneObject.GetComponentInChildren<Label>()!;
+        var captionRect = caption.GetComponent<UiRect>()!;
+        // One opaque cover over the caption: a translucent one let "Next Level" show through the notice.
+        Assert.Contains(CoversOf(captionRect), c => c.Name == screens.NextLevelBlocker.Name && c.Alpha >= 0.999f);
+
+        Press(screens.ConvertButton);
+        Assert.False(screens.NextLevelBlocker.ActiveInHierarchy);
+        Assert.Empty(CoversOf(captionRect));
+        Assert.Empty(Errors);
+    }
+
     [Fact]
     public void Each_level_keeps_its_best_trophy_and_the_level_selection_shows_it()
     {

@@ -85,7 +85,7 @@ public class LevelHudTests : CampaignTest
     }
 
     [Fact]
-    public void Every_node_menu_of_every_level_opens_clear_of_the_tutorial_line_and_the_top_bar()
+    public void Every_node_menu_of_every_level_opens_clear_of_the_tutorial_line_and_the_top_bar_with_or_without_its_targeting_row()
     {
         static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
         var faults = new List<string>();
@@ -105,12 +105,26 @@ public class LevelHudTests : CampaignTest
                 World.FindByName("Help_Button")!.GetComponent<UiRect>()! };
             for (var i = 0; i < parts.Nodes.Length; i++)
             {
-                menu.SetTarget(parts.Nodes[i]);
-                placement.Place();
-                World.Ui.Layout();
-                var r = menu.ui.GetComponent<UiRect>()!.ScreenRect;
-                foreach (var c in covers)
-                    if (Overlap(r, c.ScreenRect)) faults.Add($"{World.Scenes[scene].Name}, node {i}: the menu at {r} lies under {c.Name}");
+                // Both menus: the short one of a trap and a turret's with its targeting row on top.
+                foreach (var turret in new[] { false, true })
+                {
+                    menu.SetTarget(parts.Nodes[i]);
+                    menu.targetingButton.SetActive(turret);
+                    placement.Place();
+                    World.Ui.Layout();
+                    var shown = new List<UiRect> { menu.ui.GetComponent<UiRect>()! };
+                    if (turret) shown.Add(menu.targetingButton.GetComponent<UiRect>()!);
+                    foreach (var part in shown)
+                        foreach (var c in covers)
+                            if (Overlap(part.ScreenRect, c.ScreenRect)) faults.Add($"{World.Scenes[scene].Name}, node {i}: the menu's {part.Name} at {part.ScreenRect} lies under {c.Name}");
+                    // Hanging below, the targeting row stays off the unit it belongs to.
+                    if (turret && placement.IsBelow)
+                    {
+                        var foot = parts.Screens.Camera.WorldToScreen(parts.Nodes[i].GetBuildPosition(), World.Input.ScreenSize);
+                        var row = menu.targetingButton.GetComponent<UiRect>()!.ScreenRect;
+                        if (row.Y < foot.Y) faults.Add($"{World.Scenes[scene].Name}, node {i}: the targeting row at {row} covers its unit");
+                    }
+                }
             }
             menu.Hide();
         }
@@ -171,5 +185,31 @@ public class LevelHudTests : CampaignTest
         Step();
         Assert.False(touch.ActiveInHierarchy);
         Assert.True(_parts.Hud.Gold.SceneObject.ActiveInHierarchy, "the counters stay on screen while paused");
+    }
+
+    [Fact]
+    public void The_wave_preview_leaves_the_screen_under_the_pause_menu_and_the_end_screens_and_comes_back_on_resume()
+    {
+        var waves = _parts.WaveHud!;
+        bool Shown() => World.Ui.DrawOrder.Any(r => r.SceneObject == waves.Bar && World.Ui.IsLaidOut(r));
+        bool LabelsShown() => waves.GateLabels.Any(l => l.HideWhenNone!.ActiveInHierarchy);
+        World.Ui.Layout();
+        Assert.True(Shown() && LabelsShown(), "the preview shows in battle");
+
+        Press(_parts.Screens.PauseButton);
+        Step();
+        World.Ui.Layout();
+        Assert.True(_parts.Screens.PauseMenu.ActiveInHierarchy);
+        Assert.False(Shown() || LabelsShown(), "the preview is hidden under the pause menu");
+
+        Press(_parts.Screens.ResumeButton);
+        Step();
+        World.Ui.Layout();
+        Assert.True(Shown() && LabelsShown(), "the preview is back after resuming");
+
+        World.FindFirst<GamePlay_Manager>()!.masterTimer = 0f;
+        Assert.True(Game!.StepUntil(() => _parts.Screens.GameWonScreen.ActiveInHierarchy, 5f));
+        World.Ui.Layout();
+        Assert.False(Shown() || LabelsShown(), "the preview is hidden under the won screen");
     }
 }

@@ -367,6 +367,41 @@ public class MouseAndKeyboardTests : CampaignTest
         Assert.False(tooltip.IsShown);
     }
 
+    [Theory]
+    [InlineData(Catalogue.Cannon, "Damage => ")]
+    [InlineData(Catalogue.AutoTurret, "Damage => ")]
+    [InlineData(Catalogue.MissileLauncher, "Damage => ")]
+    [InlineData(Catalogue.PlasmaCannon, "Damage => ")]
+    [InlineData(Catalogue.AntiShieldCannon, "Anti-Damage => ")]
+    [InlineData(Catalogue.AntiShieldAuto, "Anti-Damage => ")]
+    [InlineData(Catalogue.ShieldDestroyer, "Anti-Damage => ")]
+    public void A_turret_s_tooltip_also_tells_how_hard_the_bullets_it_fires_hit_at_their_bought_level(int item, string label)
+    {
+        // The bullets the turret really fires, as its template has them.
+        var turret = World.Instantiate(UnitTemplates.For(item), new Vector3(0, -50, 0), Quaternion.Identity);
+        var fired = turret.GetComponent<D_Unit_Turret>()!.bulletPrefab;
+        var bullet = Enumerable.Range(Catalogue.FirstBullet, Catalogue.LastBullet - Catalogue.FirstBullet + 1).Single(b => BulletTemplates.For(b) == fired);
+        World.Destroy(turret);
+
+        Press(_parts.Hud.UnitsButton);
+        Step(12);
+        var tooltip = World.FindFirst<UnitTooltip>()!;
+        string Line(int i) => tooltip.Box!.Find($"Line_{i}")!.GetComponent<Label>()!.Text;
+        string Expected(int level) => Items_Stats_Handler.StatLines(bullet, Catalogue.Shipped[bullet].GetLevelInfo(level))[1];
+        Hover(Centre(_parts.Hud.UnitButtons[item]));
+        Assert.Equal(Expected(0), Line(4));
+        Assert.StartsWith(label, Line(4));
+        // The turret's own lines stay where the shop has them.
+        Assert.Equal(Items_Stats_Handler.StatLines(item, Catalogue.Shipped[item].GetLevelInfo(0))[..3], new[] { Line(1), Line(2), Line(3) });
+
+        // Bullets bought up in the shop show at once.
+        DataHandlerTemplate.HolderFor(World, bullet).UpgradeUnitLevel();
+        Hover(new Vector2(640, 300));
+        Hover(Centre(_parts.Hud.UnitButtons[item]));
+        Assert.Equal(Expected(1), Line(4));
+        Assert.NotEqual(Expected(0), Expected(1));
+    }
+
     [Fact]
     public void The_open_tab_shows_and_the_units_arrow_points_the_way_the_panel_will_move()
     {

@@ -112,6 +112,32 @@ public class WavePreviewTests : CampaignTest
     }
 
     [Fact]
+    public void Every_gate_label_of_every_shipped_level_shows_whole_in_windows_of_three_shapes()
+    {
+        var faults = new List<string>();
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new System.Numerics.Vector2(1024, 768), new System.Numerics.Vector2(2560, 1080) })
+        {
+            World.Input.ScreenSize = size;
+            for (var scene = BuildSettings.FirstLevelIndex; scene < World.Scenes.Count; scene++)
+            {
+                World.LoadSceneNow(scene);
+                Step();
+                var parts = LevelBuilder.PartsOf(World)!;
+                World.Ui.Layout();
+                foreach (var gate in parts.Waves.GetGates().Select(g => g.gate))
+                {
+                    var label = gate.Find("Wave_Label")!.GetComponent<UiRect>()!;
+                    var r = label.ScreenRect;
+                    if (!World.Ui.IsLaidOut(label)) faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: no label");
+                    else if (r.X < 0 || r.Y < 0 || r.Max.X > size.X || r.Max.Y > size.Y)
+                        faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: the label at {r} is cut off by the window's edge");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_call_button_shows_its_bonus_before_the_press_and_pays_it()
     {
         World.LoadSceneNow(3);

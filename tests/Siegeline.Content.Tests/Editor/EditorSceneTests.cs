@@ -236,4 +236,47 @@ public class EditorSceneTests : IDisposable
         Assert.Contains(EditorSession.Of(World).Editor.Problems, p => p.Field == "startGold");
         Assert.False(Parts.TestButton.Interactable);
     }
+
+    private static List<Button> ButtonsIn(SceneObject root)
+    {
+        var buttons = new List<Button>();
+        root.GetComponentsInChildren(buttons);
+        return buttons;
+    }
+
+    /// <summary>Every control of the editor lies in the window and nothing covers it, in the 16:9 window and in a near-square and a short one.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 600)]
+    [InlineData(1280, 420)]
+    public void Every_editor_control_can_be_pressed_in_windows_of_other_shapes(int width, int height)
+    {
+        World.Input.ScreenSize = new Vector2(width, height);
+        OpenEditorFromTheMenu();
+        void AllPressable(string when)
+        {
+            World.Ui.Layout();
+            var buttons = ButtonsIn(Parts.Canvas);
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                var r = b.GetComponent<UiRect>()!.ScreenRect;
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width + 0.5f && r.Y + r.Height <= height + 0.5f, $"{when}: {b.Name} at {r.X},{r.Y} {r.Width}x{r.Height} is not inside the {width}x{height} window");
+                var hit = World.Ui.HitTest(r.Center);
+                Assert.True(hit != null && hit.Transform.IsChildOf(b.Transform), $"{when}: {hit?.SceneObject.Name ?? "nothing"} lies over {b.Name}");
+            }
+        }
+        AllPressable("the editor");
+        _game.Press(Parts.TextsButton);
+        Assert.True(Parts.TextsPanel.ActiveInHierarchy);
+        World.Ui.Layout();
+        foreach (var b in ButtonsIn(Parts.TextsPanel))
+        {
+            var r = b.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.Y >= 0 && r.Y + r.Height <= height + 0.5f, $"the texts panel's {b.Name} is not inside the window");
+            Assert.True(World.Ui.HitTest(r.Center)?.Transform.IsChildOf(b.Transform) == true, $"the texts panel's {b.Name} is covered");
+        }
+        _game.Press(World.FindByName("Text_Close")!.GetComponent<Button>()!);
+        AllPressable("the editor after the texts panel");
+    }
 }

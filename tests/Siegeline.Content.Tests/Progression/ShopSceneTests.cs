@@ -95,6 +95,24 @@ public sealed class ShopSceneTests : ProgressionWorld
     }
 
     [Fact]
+    public void An_upgrade_bought_on_another_tab_shows_its_own_statistics_in_the_panel()
+    {
+        Preferences.SetInt("TotalGoldCount", 5000);
+        OpenShop();
+        ClickOn(Row(Catalogue.Cannon).statsButton);
+        Step();
+        Assert.Equal("Cannon", Panel.titleText.Text);
+
+        ClickOn(ButtonNamed("Tab_Arsenal"));
+        ClickOn(Row(Catalogue.PlasmaCharges).upgradeButton);
+        Step();
+        var entry = Catalogue.Shipped[Catalogue.PlasmaCharges];
+        Assert.Equal(1, DataHandlerTemplate.HolderFor(World, Catalogue.PlasmaCharges).GetUnitLevel());
+        Assert.Equal(entry.itemName, Panel.titleText.Text);
+        Assert.Equal("Damage => " + entry.unit_Level[1].bullet_damage.ToString("G7", CultureInfo.CurrentCulture), Panel.attributeText_2.Text);
+    }
+
+    [Fact]
     public void A_price_the_stored_gold_cannot_pay_shows_red_and_its_upgrade_button_grey()
     {
         var cannon = Catalogue.Shipped[Catalogue.Cannon].unit_Level[1].unlockCost;
@@ -224,8 +242,15 @@ public sealed class ShopSceneTests : ProgressionWorld
         foreach (var i in Enumerable.Range(0, Catalogue.ItemCount))
             Assert.True(Width(Catalogue.Shipped[i].itemName, Row(i).titleText.FontSize) <= Row(i).titleText.GetComponent<UiRect>().Size.X,
                 $"'{Catalogue.Shipped[i].itemName}' does not fit its row");
+        // The panel takes what the list leaves of the window's width, the narrowest window the
+        // least: there the longest name takes the second of the two lines its box holds.
         var longest = Catalogue.Shipped.Max(e => e.itemName.Length);
-        Assert.True(longest * Panel.titleText.FontSize * 0.55f <= Panel.titleText.GetComponent<UiRect>().Size.X, "the longest name does not fit the panel");
+        World.Input.ScreenSize = new Vector2(900, 600);
+        World.Ui.Layout();
+        var title = Panel.titleText.GetComponent<UiRect>();
+        var size = Panel.titleText.FontSize;
+        Assert.True(Panel.titleText.Wrap && title.ScreenRect.Height / title.Scale >= size * 1.18f + size, "the panel's name has no room for a second line");
+        Assert.True(longest * size * 0.55f <= 2 * title.ScreenRect.Width / title.Scale, "the longest name does not fit the panel in two lines");
     }
 
     private sealed class ScreenRectChecker(World world)
