@@ -89,4 +89,18 @@ public sealed unsafe class TextFitTests : IDisposable
         Assert.Equal(1f, overlay.Panel!.Find("Panel")!.GetComponent<Siegeline.Engine.Image>()!.Color.A, 3);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+    [Fact]
+    public void Every_unit_s_name_fits_the_top_of_its_menu()
+    {
+        Assert.True(File.Exists(FontCache.DefaultFontPath), "the interface font is installed by the setup");
+        Directory.CreateDirectory(_dir);
+        var world = new World(new WorldOptions { Scenes = BuildSettings.CreateSceneList(), DataDirectory = _dir });
+        world.LoadSceneNow(BuildSettings.FirstLevelIndex);
+        world.Step(1f / 60f);
+        var title = world.FindFirst<NodeMenuTitle>()!.Title!;
+        var box = title.GetComponent<UiRect>()!.Size.X;
+        var faults = UnitKinds.All.Select(k => (k.Caption, Width: Width(k.Caption, title.FontSize)))
+            .Where(c => c.Width > box).Select(c => $"\"{c.Caption}\" is {c.Width:0} wide in {box:0}").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -30,6 +30,8 @@ public sealed class LevelHudParts
     /// <summary>Shown for units that aim: cycles the unit's targeting rule.</summary>
     public Button TargetingButton { get; init; } = null!;
     public Label TargetingRule { get; init; } = null!;
+    /// <summary>The name of the unit whose menu is open, on top of the menu.</summary>
+    public Label NodeMenuTitle { get; init; } = null!;
 }
 
 /// <summary>
@@ -140,13 +142,15 @@ public static class LevelHud
         var menuRoot = new SceneObject("Node_Menu");
         // Its order keeps it over the enemies' health bars, however near the camera they pass.
         menuRoot.AddComponent<Canvas>(c => { c.Mode = CanvasMode.World; c.WorldOffset = new Vector3(0, 1.3f, 0); c.WorldScale = 1f; c.SortOrder = NodeMenuOrder; });
-        menuRoot.AddComponent<UiRect>(r => { r.Size = new Vector2(250, 64); r.Pivot = new Vector2(0.5f, 1f); });
-        var menu = UiKit.Panel(menuRoot, "Menu", UiKit.TopLeft, Vector2.Zero, new Vector2(250, 64), Palette.Panel);
+        // The unit's name on top, since a cannon and an anti-shield cannon look alike from above.
+        menuRoot.AddComponent<UiRect>(r => { r.Size = new Vector2(250, 80); r.Pivot = new Vector2(0.5f, 1f); });
+        var menu = UiKit.Panel(menuRoot, "Menu", UiKit.TopLeft, Vector2.Zero, new Vector2(250, 80), Palette.Panel);
         menu.GetComponent<UiRect>()!.Stretch();
-        var sell = UiKit.Button(menu, "Sell_Button", "", UiKit.Left, new Vector2(8, 0), new Vector2(124, 48), color: Palette.ButtonDanger);
+        var unitName = UiKit.Text(menu, "Unit_Name", "", 17, UiKit.TopLeft, new Vector2(12, 3), new Vector2(226, 22), TextAlign.Left, Palette.TextDim);
+        var sell = UiKit.Button(menu, "Sell_Button", "", UiKit.BottomLeft, new Vector2(8, -6), new Vector2(124, 48), color: Palette.ButtonDanger);
         UiKit.Text(sell.SceneObject, "Caption", "SELL", 20, UiKit.Left, new Vector2(10, 0), new Vector2(56, 40), TextAlign.Left);
         var price = UiKit.Text(sell.SceneObject, "Price", "$0", 20, UiKit.Right, new Vector2(-8, 0), new Vector2(60, 40), TextAlign.Right, Palette.Gold);
-        var range = UiKit.Button(menu, "Range_Button", "RANGE", UiKit.Right, new Vector2(-8, 0), new Vector2(102, 48), color: Palette.Button, fontSize: 20);
+        var range = UiKit.Button(menu, "Range_Button", "RANGE", UiKit.BottomRight, new Vector2(-8, -6), new Vector2(102, 48), color: Palette.Button, fontSize: 20);
         // Rides on top of the menu, so units without a rule keep the short menu.
         var targeting = UiKit.Button(menu, "Targeting_Button", "", UiKit.Top, new Vector2(0, -50), new Vector2(234, 44), color: Palette.ButtonAlt);
         UiKit.Text(targeting.SceneObject, "Caption", "TARGET", 18, UiKit.Left, new Vector2(12, 0), new Vector2(90, 36), TextAlign.Left);
@@ -169,6 +173,7 @@ public static class LevelHud
             p.Menu = menu;
             p.TopRow = targeting.SceneObject;
         });
+        menuRoot.AddComponent<NodeMenuTitle>(t => { t.Menu = nodeUI; t.Title = unitName; });
         menu.SetActive(false);
         world.Add(menuRoot);
 
@@ -195,6 +200,7 @@ public static class LevelHud
             SellPrice = price,
             TargetingButton = targeting,
             TargetingRule = rule,
+            NodeMenuTitle = unitName,
         };
     }
 

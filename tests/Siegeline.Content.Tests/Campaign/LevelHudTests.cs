@@ -85,7 +85,39 @@ public class LevelHudTests : CampaignTest
     }
 
     [Fact]
-    public void Every_node_menu_of_every_level_opens_clear_of_the_tutorial_line_and_the_top_bar_with_or_without_its_targeting_row()
+    public void A_unit_s_menu_names_the_unit_above_its_buttons_and_follows_the_unit_it_opens_at()
+    {
+        static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+        PlayerStats.Gold = 2000;
+        var turretPads = Enumerable.Range(0, _parts.Nodes.Length).Where(i => _parts.Nodes[i].padKind == PadKind.Turret).ToList();
+        var trapPad = Enumerable.Range(0, _parts.Nodes.Length).First(i => _parts.Nodes[i].padKind == PadKind.Trap);
+        // Two look-alikes from above and a trap, each built through the panel.
+        var built = new[] { (UnitKinds.Cannon, turretPads[0]), (UnitKinds.AntiShieldCannon, turretPads[1]), (UnitKinds.Mine, trapPad) };
+        foreach (var (kind, pad) in built) Game!.Build(kind, pad);
+        Step(60);
+        Game!.Press(_parts.Hud.UnitsButton);
+        Step(30);
+
+        foreach (var (kind, pad) in built)
+        {
+            PressNode(pad);
+            Step();
+            Assert.True(_parts.Hud.NodeMenu.ui.ActiveInHierarchy, $"the menu of the {kind.Caption} opens");
+            Assert.Equal(kind.Caption, _parts.Hud.NodeMenuTitle.Text);
+            World.Ui.Layout();
+            var title = _parts.Hud.NodeMenuTitle.GetComponent<UiRect>()!.ScreenRect;
+            var menu = _parts.Hud.NodeMenu.ui.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(title.X >= menu.X && title.Max.X <= menu.Max.X && title.Y >= menu.Y && title.Max.Y <= menu.Max.Y, "the name lies on the menu");
+            foreach (var b in new[] { _parts.Hud.SellButton, _parts.Hud.RangeButton })
+                Assert.False(Overlap(title, b.GetComponent<UiRect>()!.ScreenRect), $"the name lies clear of {b.Name}");
+            Tap(new Vector2(640, 700));
+            Step();
+        }
+        Assert.Empty(Game!.Errors);
+    }
+
+    [Fact]
+    public void Every_node_menu_of_every_level_opens_clear_of_the_tutorial_line_the_top_bar_and_the_build_panel_with_or_without_its_targeting_row()
     {
         static bool Overlap(ScreenRect a, ScreenRect b) => a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
         var faults = new List<string>();
@@ -103,6 +135,8 @@ public class LevelHudTests : CampaignTest
             var covers = new[] { prompts.GetComponent<UiRect>()!, World.FindByName("Stats_Bar")!.GetComponent<UiRect>()!,
                 parts.Hud.SpeedButton.GetComponent<UiRect>()!, parts.Screens.PauseButton.GetComponent<UiRect>()!,
                 World.FindByName("Help_Button")!.GetComponent<UiRect>()! };
+            var drawer = parts.Hud.Panel.shopPanelGO.GetComponent<UiRect>()!;
+            parts.Hud.Panel.shopPanelGO.SetActive(true);
             for (var i = 0; i < parts.Nodes.Length; i++)
             {
                 // Both menus: the short one of a trap and a turret's with its targeting row on top.
@@ -114,13 +148,15 @@ public class LevelHudTests : CampaignTest
                     World.Ui.Layout();
                     var shown = new List<UiRect> { menu.ui.GetComponent<UiRect>()! };
                     if (turret) shown.Add(menu.targetingButton.GetComponent<UiRect>()!);
+                    // The unfolded build panel too, for a unit it leaves in view (one under it cannot be pressed while it is open).
+                    var foot = parts.Screens.Camera.WorldToScreen(parts.Nodes[i].GetBuildPosition(), World.Input.ScreenSize);
+                    var inView = !drawer.ScreenRect.Contains(new Vector2(foot.X, foot.Y));
                     foreach (var part in shown)
-                        foreach (var c in covers)
+                        foreach (var c in inView ? covers.Append(drawer) : covers)
                             if (Overlap(part.ScreenRect, c.ScreenRect)) faults.Add($"{World.Scenes[scene].Name}, node {i}: the menu's {part.Name} at {part.ScreenRect} lies under {c.Name}");
                     // Hanging below, the targeting row stays off the unit it belongs to.
                     if (turret && placement.IsBelow)
                     {
-                        var foot = parts.Screens.Camera.WorldToScreen(parts.Nodes[i].GetBuildPosition(), World.Input.ScreenSize);
                         var row = menu.targetingButton.GetComponent<UiRect>()!.ScreenRect;
                         if (row.Y < foot.Y) faults.Add($"{World.Scenes[scene].Name}, node {i}: the targeting row at {row} covers its unit");
                     }
