@@ -13,11 +13,10 @@ namespace Siegeline.Engine;
 /// <remarks>
 /// The grid is a flat array of cells over a box a little larger than what the colliders
 /// cover; each cell lists its triggers and its solid colliders by slot, and the pair test
-/// reads the shapes from one compact array by slot. Lists that are walked in order and one
-/// array of shapes kept the pair test fast where chains of entries scattered over memory made
-/// it three times slower. Most moves stay within the cells already held and cost nothing but
-/// the new shape: a crowd refiled from scratch every step, and again for the first query after
-/// it moved, spent most of the physics time there. A pair shares several cells when both are
+/// reads the shapes from one compact array by slot, so most pairs are turned down without
+/// touching either collider. Most moves stay within the cells already held and cost nothing
+/// but the new shape, where a crowd used to be filed from scratch every step and again for the
+/// first query after it moved. A pair shares several cells when both are
 /// large; it is tested only in the first cell of their overlap, so no set of tested pairs is
 /// needed. Two solid colliders never touch, so a crowd of them is never paired. Something that
 /// leaves the box is tested one by one until the next step builds the grid again around
@@ -47,8 +46,8 @@ public sealed class PhysicsWorld
     private bool _rebuild = true;
     private int _stepsSinceCheck;
     // The contacts of this step and of the last. A set filled afresh each step and compared
-    // with the last one cost less than one table kept and marked: that table's lookups
-    // wandered over all of its memory, where a new set fills in the order pairs are found.
+    // with the last one measured cheaper than one table kept from step to step and marked
+    // with the step that found each pair.
     private HashSet<long> _contacts = new(PackedKeyHash.Instance);
     private HashSet<long> _previous = new(PackedKeyHash.Instance);
     private readonly List<long> _began = new();
@@ -110,9 +109,6 @@ public sealed class PhysicsWorld
 
     /// <summary>Stopwatch ticks spent in the steps and in filing moved colliders for queries, for the benches.</summary>
     internal long Ticks { get; private set; }
-
-    /// <summary>How many times the grid was built from scratch, for the tests and benches.</summary>
-    internal int Builds { get; private set; }
 
     internal void Register(Collider c)
     {
@@ -311,7 +307,6 @@ public sealed class PhysicsWorld
     /// <summary>Builds the grid from scratch around every live collider.</summary>
     private void BuildGrid()
     {
-        Builds++;
         _rebuild = false;
         _builtCellSize = CellSize;
         _oversized.Clear();
