@@ -29,37 +29,66 @@ public static class CampaignStress
         var counts = new[] { 250, 500, 1000 };
         var warmup = 1200;
         var frames = 600;
-        var units = 150;
-        var bullets = 500;
-        for (var i = 0; i < args.Length; i++)
+        var units = Units;
+        var bullets = Bullets;
+        // Scaled: the units and bullets given are those of 1,000 enemies, and every size has
+        // its share, so the whole battle grows alike and the cost per object shows linearity.
+        var scaled = false;
+        const string known = "known: --counts 250,500,1000 --frames N --warmup N --units N --bullets N --scaled --large";
+        try
         {
-            switch (args[i])
+            for (var i = 0; i < args.Length; i++)
             {
-                case "--counts" when i + 1 < args.Length: counts = args[++i].Split(',').Select(int.Parse).ToArray(); break;
-                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i]); break;
-                case "--warmup" when i + 1 < args.Length: warmup = int.Parse(args[++i]); break;
-                case "--units" when i + 1 < args.Length: units = int.Parse(args[++i]); break;
-                case "--bullets" when i + 1 < args.Length: bullets = int.Parse(args[++i]); break;
-                default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}' (known: --counts 250,500,1000 --frames N --warmup N --units N --bullets N)");
-                    return 2;
+                switch (args[i])
+                {
+                    case "--counts" when i + 1 < args.Length: counts = args[++i].Split(',').Select(Positive).ToArray(); break;
+                    case "--frames" when i + 1 < args.Length: frames = Positive(args[++i]); break;
+                    case "--warmup" when i + 1 < args.Length: warmup = Positive(args[++i]); break;
+                    case "--units" when i + 1 < args.Length: units = NonNegative(args[++i]); break;
+                    case "--bullets" when i + 1 < args.Length: bullets = NonNegative(args[++i]); break;
+                    case "--scaled": scaled = true; break;
+                    // The large battle: 1,000, 2,000 and 4,000 enemies with 150, 300 and 600
+                    // units and 500, 1,000 and 2,000 bullets.
+                    case "--large": counts = new[] { 1000, 2000, 4000 }; scaled = true; break;
+                    default:
+                        Console.Error.WriteLine($"unknown option '{args[i]}' ({known})");
+                        return 2;
+                }
             }
         }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"{e.Message} ({known})");
+            return 2;
+        }
 
-        Console.WriteLine($"Campaign stress level: N enemies (N/5 shield carriers) on closed loops, {units} units of all 13 kinds firing real bullets,");
-        Console.WriteLine($"{bullets} more bullets kept in the air at the crowd, the dead replaced by their kind, the level's interface laid out every frame.");
+        var unitText = scaled ? $"{units} units per 1,000 enemies" : $"{units} units";
+        var bulletText = scaled ? $"{bullets} more bullets per 1,000 enemies" : $"{bullets} more bullets";
+        Console.WriteLine($"Campaign stress level: N enemies (N/5 shield carriers) on closed loops, {unitText} of all 13 kinds firing real bullets,");
+        Console.WriteLine($"{bulletText} kept in the air at the crowd, the dead replaced by their kind, the level's interface laid out every frame.");
         Console.WriteLine($"Frames of {Frame * 1000:0.00} ms game time; {warmup} frames of warm-up, then blocks of 100 until the time stops falling (none 5 % under it for ten blocks and a second), then {frames} measured.");
+        Console.WriteLine("ms/frame: wall clock; cpu ms: the thread's own processor time, which a busy machine's wait for a core leaves out;");
+        Console.WriteLine("us/object: cpu ms over enemies + units + bullets kept in the air; physics ms: wall-clock time of the contact step and of filing moved colliders.");
+        if (!ThreadClock.IsThreadTime) Console.WriteLine("(this system's thread clock cannot be read: cpu figures are wall-clock time)");
         Console.WriteLine();
-        Console.WriteLine("enemies  ms/frame  us/enemy  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts  alive  carriers");
+        Console.WriteLine("enemies  units  bullets  ms/frame  cpu ms  us/object  physics ms  bytes/frame  gen0 GCs  in flight  hits/frame  deaths/frame  colliders  contacts  alive  carriers");
         foreach (var n in counts)
         {
-            var r = Measure(n, units, bullets, warmup, frames);
-            Console.WriteLine($"{n,7}  {r.Ms,8:0.000}  {r.Ms * 1000 / n,8:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.InFlight,9:0}  {r.Hits,10:0.00}  {r.Deaths,12:0.00}  {r.Colliders,9}  {r.Contacts,8}  {r.Enemies,5}  {r.Carriers,8}");
+            var u = scaled ? (int)((long)units * n / 1000) : units;
+            var b = scaled ? (int)((long)bullets * n / 1000) : bullets;
+            var r = Measure(n, u, b, warmup, frames);
+            Console.WriteLine($"{n,7}  {u,5}  {b,7}  {r.Ms,8:0.000}  {r.CpuMs,6:0.000}  {r.CpuMs * 1000 / (n + u + b),9:0.000}  {r.PhysicsMs,10:0.000}  {r.Bytes,11:0.#}  {r.Gen0,8}  {r.InFlight,9:0}  {r.Hits,10:0.00}  {r.Deaths,12:0.00}  {r.Colliders,9}  {r.Contacts,8}  {r.Enemies,5}  {r.Carriers,8}");
         }
         return 0;
     }
 
-    private readonly record struct Result(double Ms, double Bytes, int Gen0, double InFlight, double Hits, double Deaths, int Colliders, int Contacts, int Enemies, int Carriers);
+    private static int Positive(string text)
+        => int.TryParse(text, out var v) && v > 0 ? v : throw new FormatException($"'{text}' is not a positive whole number");
+
+    private static int NonNegative(string text)
+        => int.TryParse(text, out var v) && v >= 0 ? v : throw new FormatException($"'{text}' is not a whole number of zero or more");
+
+    private readonly record struct Result(double Ms, double CpuMs, double PhysicsMs, double Bytes, int Gen0, double InFlight, double Hits, double Deaths, int Colliders, int Contacts, int Enemies, int Carriers);
 
     private static Result Measure(int enemies, int units, int bullets, int warmup, int frames)
     {
@@ -87,16 +116,20 @@ public static class CampaignStress
             var clock = new Stopwatch();
             var gen0 = GC.CollectionCount(0);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var physics = world.Physics.Ticks;
+            var cpu = ThreadClock.Now();
             clock.Start();
             for (var i = 0; i < frames; i++) StepFrame(world);
             clock.Stop();
+            var cpuMs = (ThreadClock.Now() - cpu) / 1e6 / frames;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var physicsMs = (world.Physics.Ticks - physics) * 1000.0 / Stopwatch.Frequency / frames;
             // The crowd alive at the end, to show it kept its size and its fifth of shield carriers.
             var crowd = SceneObject.FindAllWithTag("Attackers");
             var carriers = 0;
             for (var i = 0; i < crowd.Count; i++)
                 if (crowd[i].Name == EnemyTemplates.Carrier) carriers++;
-            var result = new Result(clock.Elapsed.TotalMilliseconds / frames, (double)allocated / frames, GC.CollectionCount(0) - gen0,
+            var result = new Result(clock.Elapsed.TotalMilliseconds / frames, cpuMs, physicsMs, (double)allocated / frames, GC.CollectionCount(0) - gen0,
                 (double)scene.InFlightSum / frames, (double)hits / frames, (double)deaths / frames,
                 world.Physics.LiveColliderCount, world.Physics.ContactCount, crowd.Count, carriers);
             World.Current = null;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Siegeline.Engine;
 
-/// <summary>The grid behind contacts and queries: large volumes, far-apart objects, moves within a frame.</summary>
+/// <summary>The grid behind contacts and queries: large volumes, far-apart objects, moves within a frame, a grid kept from step to step.</summary>
 public class PhysicsGridTests : EngineTest
 {
     private sealed class Counter : Behaviour
@@ -79,5 +79,114 @@ public class PhysicsGridTests : EngineTest
         Assert.Equal(2, World.Physics.OverlapSphere(Vector3.Zero, 1f).Length);
         Assert.Empty(Errors);
         Assert.NotNull(lost);
+    }
+    /// <summary>Whether two colliders touch by the rules of a contact, tested directly, shapes as of now.</summary>
+    private static bool Touching(Collider a, Collider b)
+        => a.IsActiveAndEnabled && b.IsActiveAndEnabled && (a.IsTrigger || b.IsTrigger)
+        && a.Transform.Root != b.Transform.Root
+        && Collider.AabbOverlap(a, b) && a.Overlaps(b);
+
+    [Fact]
+    public void Contacts_and_queries_match_a_test_of_every_pair_while_colliders_wander_grow_switch_kind_and_come_and_go()
+    {
+        var rng = new Random(11);
+        var colliders = new List<Collider>();
+        var counters = new Dictionary<Collider, Counter>();
+        for (var i = 0; i < 80; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 40f, rng.NextSingle() * 2f, rng.NextSingle() * 40f);
+            // Every eighth rides on another object, so its parent's moves carry it.
+            var obj = i % 8 == 7 ? colliders[i - 1].SceneObject.AddChild("rider") : World.CreateObject("wanderer");
+            obj.Transform.Position = at;
+            Collider c = i % 5 == 4
+                ? obj.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1f + i % 3, 1f, 0.5f + i % 2); b.IsTrigger = i % 2 == 0; })
+                : obj.AddComponent<SphereCollider>(s => { s.Radius = 0.3f + i % 4 * 0.6f; s.IsTrigger = i % 3 == 0; });
+            if (c is BoxCollider) obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i);
+            colliders.Add(c);
+            counters[c] = obj.AddComponent<Counter>();
+        }
+        var near = new List<Collider>();
+
+        for (var frame = 0; frame < 400; frame++)
+        {
+            foreach (var c in colliders)
+            {
+                var t = c.Transform;
+                var roll = rng.NextSingle();
+                if (roll < 0.6f) t.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 0.4f; // within a cell or into the next
+                else if (roll < 0.62f) t.Position = new Vector3(rng.NextSingle() * 300f - 150f, 0, rng.NextSingle() * 300f - 150f); // far, out of the grid
+                else if (roll < 0.64f) t.Position = new Vector3(rng.NextSingle() * 40f, 0, rng.NextSingle() * 40f); // back among the crowd
+                else if (roll < 0.65f && c is SphereCollider s) s.Radius = s.Radius > 5f ? 0.5f : 30f; // too large for cells and back
+                else if (roll < 0.66f) c.IsTrigger = !c.IsTrigger;
+                else if (roll < 0.67f) c.Enabled = !c.Enabled;
+            }
+
+            // A query right after the moves sees everything where it now is.
+            var centre = new Vector3(rng.NextSingle() * 40f, 0, rng.NextSingle() * 40f);
+            var radius = rng.NextSingle() * 4f;
+            World.Physics.OverlapSphere(centre, radius, near);
+            var expected = colliders.Where(c => c.IsActiveAndEnabled && c.OverlapsSphere(centre, radius)).OrderBy(c => c.Id);
+            Assert.Equal(expected, near);
+
+            Step();
+            for (var i = 0; i < colliders.Count; i++)
+                for (var j = i + 1; j < colliders.Count; j++)
+                    Assert.True(Touching(colliders[i], colliders[j]) == World.Physics.InContact(colliders[i], colliders[j]),
+                        $"frame {frame}: {i} and {j} touching {Touching(colliders[i], colliders[j])}");
+        }
+
+        // Every contact that began has ended or is still on, and every one on was heard beginning.
+        foreach (var c in colliders)
+        {
+            var on = colliders.Count(o => o != c && World.Physics.InContact(c, o));
+            Assert.Equal(on, counters[c].Enters - counters[c].Exits);
+        }
+        Assert.True(World.Physics.ContactCount > 0);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0f)]    // within the cells it is filed in
+    [InlineData(2.5f, 0f)]    // into the next cells
+    [InlineData(-400f, 300f)] // out of the grid
+    public void A_collider_moved_after_the_step_is_found_by_the_next_query_at_its_new_place_only(float dx, float dz)
+    {
+        for (var i = 0; i < 10; i++) Ball(new Vector3(i * 3, 0, 10), 0.4f, trigger: false);
+        var (mover, _) = Ball(new Vector3(5, 0, 0), 0.5f, trigger: false);
+        var collider = mover.GetComponent<SphereCollider>();
+        Step(3);
+        var from = mover.Transform.Position;
+        var to = from + new Vector3(dx, 0, dz);
+        mover.Transform.Position = to;
+        var near = new List<Collider>();
+
+        // Each query touches the ball's near side only: the far side of it is always beyond reach.
+        World.Physics.OverlapSphere(to + new Vector3(0.6f, 0, 0), 0.2f, near);
+        Assert.Equal(new[] { collider }, near);
+        World.Physics.OverlapSphere(from - new Vector3(0.6f, 0, 0), 0.2f, near);
+        Assert.Empty(near);
+
+        // And back again within the frame: found there, and no longer where it went.
+        mover.Transform.Position = from;
+        World.Physics.OverlapSphere(from - new Vector3(0.6f, 0, 0), 0.2f, near);
+        Assert.Equal(new[] { collider }, near);
+        World.Physics.OverlapSphere(to + new Vector3(0.6f, 0, 0), 0.2f, near);
+        Assert.Empty(near);
+    }
+
+    [Fact]
+    public void A_solid_collider_made_a_trigger_begins_its_contacts_at_the_next_step_and_ends_them_when_made_solid_again()
+    {
+        var (a, ca) = Ball(Vector3.Zero, 0.5f, trigger: false);
+        var (_, cb) = Ball(new Vector3(0.5f, 0, 0), 0.5f, trigger: false);
+        Step(3);
+        Assert.Equal(0, World.Physics.ContactCount);
+        a.GetComponent<SphereCollider>().IsTrigger = true;
+        Step();
+        Assert.Equal((1, 1), (ca.Enters, cb.Enters));
+        a.GetComponent<SphereCollider>().IsTrigger = false;
+        Step();
+        Assert.Equal((1, 1), (ca.Exits, cb.Exits));
+        Assert.Equal(0, World.Physics.ContactCount);
     }
 }

@@ -17,7 +17,20 @@ public abstract class Collider : Behaviour
 
     /// <summary>A reused collider is a new one to the contacts and queries, which order by identity.</summary>
     internal void TakeNewId() => Id = Interlocked.Increment(ref s_nextId);
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    /// <summary>A volume that makes contacts; solid colliders only answer queries and touch volumes.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        // Triggers and solid colliders are filed apart in the grid.
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     public Vector3 Center
     {
@@ -34,11 +47,15 @@ public abstract class Collider : Behaviour
     internal bool ShapeStale = true;
     // Bookkeeping of the physics grid.
     internal int LiveIndex = -1;
-    internal int FreshStamp, MovedStamp, OutsideStamp;
-    internal bool Oversized;
+    internal int MovedStamp;
+    internal bool Oversized, Outside;
+    internal int OversizedIndex = -1;
+    // Its place among the grid's shapes, and the cells it is listed in, as which kind.
+    internal int Slot = -1;
+    internal bool Filed, FiledTrigger;
     internal int CellX0, CellX1, CellZ0, CellZ1;
 
-    /// <summary>A change of size or offset reaches the queries of the same frame, as a move does.</summary>
+    /// <summary>A change of size, offset or kind reaches the queries of the same frame, as a move does.</summary>
     protected void ShapeChanged()
     {
         if (Registered) SceneObject.World?.Physics.OnMoved(this);

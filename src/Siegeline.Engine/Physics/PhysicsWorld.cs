@@ -1,20 +1,27 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Siegeline.Engine;
 
 /// <summary>
-/// Trigger contacts and queries over a uniform grid on the ground plane (x, z). Every step
-/// rebuilds the grid from the live colliders, finds the touching pairs, and compares them
-/// with the last step's pairs: new pairs begin a contact, vanished pairs (moved apart,
-/// switched off, destroyed) end one. Steady frames allocate nothing.
+/// Trigger contacts and queries over a uniform grid on the ground plane (x, z). The grid is
+/// kept from step to step: a collider that moved is filed anew (by the first query after the
+/// move, or else by the step), and only when it changed cells. Every step finds the touching
+/// pairs and compares them with the last step's pairs: new pairs begin a contact, vanished
+/// pairs (moved apart, switched off, destroyed) end one. Steady frames allocate nothing.
 /// </summary>
 /// <remarks>
-/// The grid is a flat array of cells over the box the colliders cover, each cell a chain of
-/// entries in one shared array: filing a collider is an array write, where a table of cells
-/// by key cost a lookup per cell and a new list for every cell a moving object first entered.
-/// A pair shares several cells when both are large; it is tested only in the first cell of
-/// their overlap, so no set of tested pairs is needed. Triggers and solid colliders are
-/// chained apart in each cell: two solid ones never touch, and a crowd of them is never paired.
+/// The grid is a flat array of cells over a box a little larger than what the colliders
+/// cover; each cell lists its triggers and its solid colliders by slot, and the pair test
+/// reads the shapes from one compact array by slot, so most pairs are turned down without
+/// touching either collider. Most moves stay within the cells already held and cost nothing
+/// but the new shape, where a crowd used to be filed from scratch every step and again for the
+/// first query after it moved. A pair shares several cells when both are
+/// large; it is tested only in the first cell of their overlap, so no set of tested pairs is
+/// needed. Two solid colliders never touch, so a crowd of them is never paired. Something that
+/// leaves the box is tested one by one until the next step builds the grid again around
+/// everything, as it also does when the crowd has drawn in far enough for smaller cells or a
+/// much smaller box.
 /// </remarks>
 public sealed class PhysicsWorld
 {
@@ -22,34 +29,63 @@ public sealed class PhysicsWorld
     private const int MaxCellsPerCollider = 256;
     /// <summary>The grid never has more cells than this many per collider (or 4096): widely scattered colliders get larger cells.</summary>
     private const int CellsPerCollider = 16;
+    /// <summary>Steps between looks at whether the grid still fits the crowd, so the box shrinks again after the crowd has drawn in.</summary>
+    private const int StepsPerCheck = 120;
 
     private readonly World _world;
     private readonly List<Collider> _live = new();
     private readonly Dictionary<int, Collider> _byId = new();
     private readonly List<int> _departed = new();
     private readonly List<Collider> _oversized = new();
-    private readonly List<Collider> _fresh = new();
-    // Colliders moved or resized since the grid was built; queries file them under their
-    // new cells first, so a query is exact however far anything moved within the frame.
+    // Colliders registered, moved or resized since they were last filed; queries and the step
+    // file them first, so a query is exact however far anything moved within the frame.
     private readonly List<Collider> _moved = new();
-    // Moved out of the grid's box within the frame: queries test them one by one.
+    private int _movedStamp = 1;
+    // Moved out of the grid's box: queries test them one by one until the next build.
     private readonly List<Collider> _outside = new();
-    private int _gridStamp = 1;
+    private bool _rebuild = true;
+    private int _stepsSinceCheck;
+    // The contacts of this step and of the last. A set filled afresh each step and compared
+    // with the last one measured cheaper than one table kept from step to step and marked
+    // with the step that found each pair.
     private HashSet<long> _contacts = new(PackedKeyHash.Instance);
     private HashSet<long> _previous = new(PackedKeyHash.Instance);
     private readonly List<long> _began = new();
     private readonly List<long> _ended = new();
     private int _queryStamp;
 
-    // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell.
+    // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell. Each cell lists
+    // the slots of the triggers and of the solid colliders in it, in arrays of its own that
+    // it keeps from build to build, so a steady crowd allocates nothing.
     private float _cell = 2f;
+    private float _builtCellSize = float.NaN;
     private int _gx0, _gz0, _gw, _gh;
-    private int[] _heads = Array.Empty<int>();       // chains of triggers
-    private int[] _solidHeads = Array.Empty<int>();  // chains of solid colliders
-    private Collider[] _entryCollider = new Collider[256];
-    private int[] _entryNext = new int[256];
-    private int _entryCount;
+    private int[][] _cellTriggers = Array.Empty<int[]>();
+    private int[][] _cellSolids = Array.Empty<int[]>();
+    private int[] _triggerCount = Array.Empty<int>();
+    private int[] _solidCount = Array.Empty<int>();
+    private int[] _usedIndex = Array.Empty<int>();   // each used cell's place in _usedCells
     private readonly List<int> _usedCells = new();
+
+    // Every registered collider has a slot: the shape the pair test reads, side by side with
+    // all the others', and the collider itself.
+    private Proxy[] _proxies = new Proxy[256];
+    private Collider[] _slotColliders = new Collider[256];
+    private int _slotCount;
+    private readonly List<int> _freeSlots = new();
+
+    /// <summary>
+    /// What the pair test reads of a collider, copied when the collider is filed, so most
+    /// pairs are turned down from one compact array without touching either collider. Every
+    /// change of a collider's shape or tree passes through filing before the next step, so
+    /// the copy is the collider's own as the step tests it.
+    /// </summary>
+    private struct Proxy
+    {
+        public Vector3 Min, Max;
+        public int X0, Z0;       // the first cell of the collider's range
+        public int RootId;
+    }
 
     internal PhysicsWorld(World world) => _world = world;
 
@@ -71,17 +107,34 @@ public sealed class PhysicsWorld
     public int LiveColliderCount => _live.Count;
     public int ContactCount => _contacts.Count;
 
+    /// <summary>Stopwatch ticks spent in the steps and in filing moved colliders for queries, for the benches.</summary>
+    internal long Ticks { get; private set; }
+
     internal void Register(Collider c)
     {
         if (c.Registered) return;
         c.Registered = true;
-        c.ShapeStale = true;
-        c.FreshStamp = _gridStamp;
+        if (_freeSlots.Count > 0)
+        {
+            c.Slot = _freeSlots[^1];
+            _freeSlots.RemoveAt(_freeSlots.Count - 1);
+        }
+        else
+        {
+            if (_slotCount == _proxies.Length)
+            {
+                Array.Resize(ref _proxies, _slotCount * 2);
+                Array.Resize(ref _slotColliders, _slotCount * 2);
+            }
+            c.Slot = _slotCount++;
+        }
+        _slotColliders[c.Slot] = c;
         c.LiveIndex = _live.Count;
         _live.Add(c);
         _byId[c.Id] = c;
-        _fresh.Add(c);
         c.SceneObject.ColliderCount++;
+        // Filed by the next query or step, whichever comes first.
+        OnMoved(c);
     }
 
     internal void Unregister(Collider c)
@@ -95,7 +148,10 @@ public sealed class PhysicsWorld
         last.LiveIndex = c.LiveIndex;
         _live.RemoveAt(_live.Count - 1);
         c.LiveIndex = -1;
-        if (c.FreshStamp == _gridStamp) _fresh.Remove(c);
+        Unfile(c);
+        _slotColliders[c.Slot] = null!;
+        _freeSlots.Add(c.Slot);
+        c.Slot = -1;
         _departed.Add(c.Id);
         c.SceneObject.ColliderCount--;
     }
@@ -111,8 +167,8 @@ public sealed class PhysicsWorld
     internal void OnMoved(Collider c)
     {
         c.ShapeStale = true;
-        if (!c.Registered || c.MovedStamp == _gridStamp) return;
-        c.MovedStamp = _gridStamp;
+        if (!c.Registered || c.MovedStamp == _movedStamp) return;
+        c.MovedStamp = _movedStamp;
         _moved.Add(c);
     }
 
@@ -121,24 +177,36 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
-        BuildGrid();
+        var started = Stopwatch.GetTimestamp();
+        if (_moved.Count > 0) FileMoved();
+        if (_rebuild || CellSize != _builtCellSize) BuildGrid();
+        else if (++_stepsSinceCheck >= StepsPerCheck)
+        {
+            _stepsSinceCheck = 0;
+            if (GridIsLoose()) BuildGrid();
+        }
+
         (_previous, _contacts) = (_contacts, _previous);
         _contacts.Clear();
-
-        var heads = _heads;
-        var solids = _solidHeads;
-        var next = _entryNext;
-        var cols = _entryCollider;
+        var proxies = _proxies;
+        var owners = _slotColliders;
         for (var u = 0; u < _usedCells.Count; u++)
         {
             var cell = _usedCells[u];
             var cx = _gx0 + cell % _gw;
             var cz = _gz0 + cell / _gw;
-            for (var i = heads[cell]; i >= 0; i = next[i])
+            var triggers = _cellTriggers[cell];
+            var solids = _cellSolids[cell];
+            var nt = _triggerCount[cell];
+            var ns = _solidCount[cell];
+            for (var i = 0; i < nt; i++)
             {
-                var a = cols[i];
-                for (var j = next[i]; j >= 0; j = next[j]) TestInCell(a, cols[j], cx, cz);
-                for (var j = solids[cell]; j >= 0; j = next[j]) TestInCell(a, cols[j], cx, cz);
+                var sa = triggers[i];
+                ref readonly var a = ref proxies[sa];
+                for (var j = i + 1; j < nt; j++)
+                    if (MayTouch(in a, in proxies[triggers[j]], cx, cz)) TestPair(owners[sa], owners[triggers[j]]);
+                for (var j = 0; j < ns; j++)
+                    if (MayTouch(in a, in proxies[solids[j]], cx, cz)) TestPair(owners[sa], owners[solids[j]]);
             }
         }
         for (var k = 0; k < _oversized.Count; k++)
@@ -169,25 +237,14 @@ public sealed class PhysicsWorld
         foreach (var id in _departed)
             if (_byId.TryGetValue(id, out var c) && !c.Registered) _byId.Remove(id);
         _departed.Clear();
+        Ticks += Stopwatch.GetTimestamp() - started;
     }
 
-    private void BuildGrid()
+    /// <summary>The grid a build would make now: its cells and their side; false when nothing would be filed.</summary>
+    private bool PlanGrid(out float cell, out int gx0, out int gz0, out int gw, out int gh)
     {
-        _oversized.Clear();
-        _fresh.Clear();
-        _moved.Clear();
-        _outside.Clear();
-        // Only the cells used last time hold chains: emptying those leaves every cell empty,
-        // whatever shape the grid takes this time.
-        for (var i = 0; i < _usedCells.Count; i++)
-        {
-            _heads[_usedCells[i]] = -1;
-            _solidHeads[_usedCells[i]] = -1;
-        }
-        _usedCells.Clear();
-        _entryCount = 0;
-        _gridStamp++;
-
+        cell = CellSize;
+        gx0 = gz0 = gw = gh = 0;
         // The box of everything that is filed, in world units.
         var baseInv = 1f / CellSize;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
@@ -196,122 +253,229 @@ public sealed class PhysicsWorld
         {
             var c = _live[i];
             EnsureShape(c);
-            c.Oversized = false;
+            if (IsOversized(c, baseInv)) continue;
+            filed++;
             var lo = c.BoundsMin;
             var hi = c.BoundsMax;
-            // Cells counted at the set size; NaN or endless bounds fail the test and count as oversized.
-            var spanX = MathF.Floor(hi.X * baseInv) - MathF.Floor(lo.X * baseInv) + 1f;
-            var spanZ = MathF.Floor(hi.Z * baseInv) - MathF.Floor(lo.Z * baseInv) + 1f;
-            if (!(spanX * spanZ <= MaxCellsPerCollider))
-            {
-                c.Oversized = true;
-                _oversized.Add(c);
-                continue;
-            }
-            filed++;
             if (lo.X < minX) minX = lo.X;
             if (lo.Z < minZ) minZ = lo.Z;
             if (hi.X > maxX) maxX = hi.X;
             if (hi.Z > maxZ) maxZ = hi.Z;
         }
-        if (filed == 0)
+        if (filed == 0) return false;
+        // A margin round the box, so a crowd that walks about seldom leaves it.
+        var margin = MathF.Max(4f * CellSize, 0.25f * MathF.Max(maxX - minX, maxZ - minZ));
+        if (float.IsFinite(minX - margin) && float.IsFinite(minZ - margin) && float.IsFinite(maxX + margin) && float.IsFinite(maxZ + margin))
         {
-            _gw = _gh = 0;
-            return;
+            minX -= margin;
+            minZ -= margin;
+            maxX += margin;
+            maxZ += margin;
         }
 
         var cap = Math.Max(4096, CellsPerCollider * filed);
-        _cell = CellSize;
         while (true)
         {
-            var inv = 1f / _cell;
+            var inv = 1f / cell;
             var x0 = MathF.Floor(minX * inv);
             var z0 = MathF.Floor(minZ * inv);
             var w = (double)MathF.Floor(maxX * inv) - x0 + 1;
             var h = (double)MathF.Floor(maxZ * inv) - z0 + 1;
             if (w * h <= cap && Math.Abs(x0) < 1e9 && Math.Abs(z0) < 1e9)
             {
-                _gx0 = (int)x0;
-                _gz0 = (int)z0;
-                _gw = (int)w;
-                _gh = (int)h;
-                break;
+                gx0 = (int)x0;
+                gz0 = (int)z0;
+                gw = (int)w;
+                gh = (int)h;
+                return true;
             }
-            _cell *= 2f;
-        }
-        var cells = _gw * _gh;
-        if (_heads.Length < cells)
-        {
-            _heads = new int[Math.Max(cells, _heads.Length * 3 / 2)];
-            _solidHeads = new int[_heads.Length];
-            Array.Fill(_heads, -1);
-            Array.Fill(_solidHeads, -1);
-        }
-
-        for (var i = 0; i < _live.Count; i++)
-        {
-            var c = _live[i];
-            if (!c.Oversized) File(c, filed: false);
+            cell *= 2f;
         }
     }
 
-    /// <summary>Lists a collider in the cells its bounds cover, skipping those it is already listed in.</summary>
-    private void File(Collider c, bool filed)
+    /// <summary>
+    /// Whether the grid has grown loose round the crowd: a build now would choose smaller
+    /// cells, or a box of under a quarter of the grid's. A grid that still fits is kept, so
+    /// every cell keeps its place and the lists it has grown.
+    /// </summary>
+    private bool GridIsLoose()
     {
-        if (c.Oversized) return; // already tested against everything
+        if (!PlanGrid(out var cell, out _, out _, out var gw, out var gh)) return _gw > 0;
+        return cell < _cell || (cell == _cell && (long)gw * gh * 4 < (long)_gw * _gh);
+    }
+
+    /// <summary>Builds the grid from scratch around every live collider.</summary>
+    private void BuildGrid()
+    {
+        _rebuild = false;
+        _builtCellSize = CellSize;
+        _oversized.Clear();
+        _outside.Clear();
+        // Only the used cells hold colliders: emptying those leaves every cell empty, whatever
+        // shape the grid takes this time.
+        for (var i = 0; i < _usedCells.Count; i++)
+        {
+            var cell = _usedCells[i];
+            _triggerCount[cell] = 0;
+            _solidCount[cell] = 0;
+        }
+        _usedCells.Clear();
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            c.Filed = false;
+            c.Oversized = false;
+            c.Outside = false;
+        }
+
+        if (!PlanGrid(out _cell, out _gx0, out _gz0, out _gw, out _gh))
+        {
+            _gw = _gh = 0;
+            for (var i = 0; i < _live.Count; i++) File(_live[i]);
+            return;
+        }
+        var cells = _gw * _gh;
+        if (_triggerCount.Length < cells)
+        {
+            // The cells' own lists are kept: a cell takes over the one its index had.
+            var size = Math.Max(cells, _triggerCount.Length * 3 / 2);
+            Array.Resize(ref _cellTriggers, size);
+            Array.Resize(ref _cellSolids, size);
+            _triggerCount = new int[size];
+            _solidCount = new int[size];
+            _usedIndex = new int[size];
+        }
+
+        for (var i = 0; i < _live.Count; i++) File(_live[i]);
+    }
+
+    /// <summary>Too large for cells at the set size (NaN or endless bounds fail the test too).</summary>
+    private static bool IsOversized(Collider c, float baseInv)
+    {
+        var lo = c.BoundsMin;
+        var hi = c.BoundsMax;
+        var spanX = MathF.Floor(hi.X * baseInv) - MathF.Floor(lo.X * baseInv) + 1f;
+        var spanZ = MathF.Floor(hi.Z * baseInv) - MathF.Floor(lo.Z * baseInv) + 1f;
+        return !(spanX * spanZ <= MaxCellsPerCollider);
+    }
+
+    /// <summary>
+    /// Lists a collider in the cells its bounds cover, or among the oversized or the outside
+    /// ones. One that still covers the cells it is listed in, as the same kind, is left as it is.
+    /// </summary>
+    private void File(Collider c)
+    {
+        // Judged at the set size, as the build judges it: the grid's cells are never smaller,
+        // so what the box was built without is never filed into it.
+        if (IsOversized(c, 1f / CellSize))
+        {
+            Unfile(c);
+            c.Oversized = true;
+            c.OversizedIndex = _oversized.Count;
+            _oversized.Add(c);
+            return;
+        }
         var inv = 1f / _cell;
         var fx0 = MathF.Floor(c.BoundsMin.X * inv);
         var fx1 = MathF.Floor(c.BoundsMax.X * inv);
         var fz0 = MathF.Floor(c.BoundsMin.Z * inv);
         var fz1 = MathF.Floor(c.BoundsMax.Z * inv);
-        if (!((fx1 - fx0 + 1) * (fz1 - fz0 + 1) <= MaxCellsPerCollider))
-        {
-            c.Oversized = true;
-            _oversized.Add(c);
-            return;
-        }
         if (fx0 < _gx0 || fz0 < _gz0 || fx1 >= _gx0 + _gw || fz1 >= _gz0 + _gh)
         {
-            // Only a move within the frame leaves the box; the next step's grid covers it again.
-            if (c.OutsideStamp != _gridStamp)
-            {
-                c.OutsideStamp = _gridStamp;
-                _outside.Add(c);
-            }
+            var listed = c.Outside;
+            Unfile(c);
+            c.Outside = true;
+            if (!listed) _outside.Add(c);
+            _rebuild = true;
             return;
         }
         int x0 = (int)fx0, x1 = (int)fx1, z0 = (int)fz0, z1 = (int)fz1;
+        ref var proxy = ref _proxies[c.Slot];
+        proxy.Min = c.BoundsMin;
+        proxy.Max = c.BoundsMax;
+        proxy.RootId = c.RootId;
+        if (c.Filed && c.FiledTrigger == c.IsTrigger
+            && x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1)
+            return;
+        Unfile(c);
+        proxy.X0 = x0;
+        proxy.Z0 = z0;
+        var trigger = c.IsTrigger;
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                if (filed && x >= c.CellX0 && x <= c.CellX1 && z >= c.CellZ0 && z <= c.CellZ1) continue;
                 var cell = (z - _gz0) * _gw + (x - _gx0);
-                if (_entryCount == _entryCollider.Length)
+                if (_triggerCount[cell] + _solidCount[cell] == 0)
                 {
-                    Array.Resize(ref _entryCollider, _entryCount * 2);
-                    Array.Resize(ref _entryNext, _entryCount * 2);
+                    _usedIndex[cell] = _usedCells.Count;
+                    _usedCells.Add(cell);
                 }
-                var heads = c.IsTrigger ? _heads : _solidHeads;
-                var head = heads[cell];
-                if (_heads[cell] < 0 && _solidHeads[cell] < 0) _usedCells.Add(cell);
-                _entryCollider[_entryCount] = c;
-                _entryNext[_entryCount] = head;
-                heads[cell] = _entryCount++;
+                if (trigger) Append(ref _cellTriggers[cell], ref _triggerCount[cell], c.Slot);
+                else Append(ref _cellSolids[cell], ref _solidCount[cell], c.Slot);
             }
+        c.Filed = true;
+        c.FiledTrigger = trigger;
         (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
     }
 
-    /// <summary>Files the colliders moved since the grid was built under the cells they now cover.</summary>
+    private static void Append(ref int[] list, ref int count, int slot)
+    {
+        if (list == null) list = new int[4];
+        else if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = slot;
+    }
+
+    /// <summary>Takes a slot out of a cell's list; the last one fills its place.</summary>
+    private static void Remove(int[] list, ref int count, int slot)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (list[i] != slot) continue;
+            list[i] = list[--count];
+            return;
+        }
+    }
+
+    /// <summary>Takes a collider out of the cells, the oversized and the outside ones.</summary>
+    private void Unfile(Collider c)
+    {
+        if (c.Oversized)
+        {
+            var last = _oversized[^1];
+            _oversized[c.OversizedIndex] = last;
+            last.OversizedIndex = c.OversizedIndex;
+            _oversized.RemoveAt(_oversized.Count - 1);
+            c.Oversized = false;
+        }
+        // One outside stays on that list until the next build; queries check it is still there.
+        c.Outside = false;
+        if (!c.Filed) return;
+        c.Filed = false;
+        for (var z = c.CellZ0; z <= c.CellZ1; z++)
+            for (var x = c.CellX0; x <= c.CellX1; x++)
+            {
+                var cell = (z - _gz0) * _gw + (x - _gx0);
+                if (c.FiledTrigger) Remove(_cellTriggers[cell], ref _triggerCount[cell], c.Slot);
+                else Remove(_cellSolids[cell], ref _solidCount[cell], c.Slot);
+                if (_triggerCount[cell] + _solidCount[cell] > 0) continue;
+                var last = _usedCells[^1];
+                _usedCells[_usedIndex[cell]] = last;
+                _usedIndex[last] = _usedIndex[cell];
+                _usedCells.RemoveAt(_usedCells.Count - 1);
+            }
+    }
+
+    /// <summary>Files the colliders registered, moved or resized since they were last filed.</summary>
     private void FileMoved()
     {
+        // Filing runs no one's code, so nothing joins the list while it is walked.
+        _movedStamp++;
         for (var i = 0; i < _moved.Count; i++)
         {
             var c = _moved[i];
-            c.MovedStamp = 0;
             if (!c.Registered) continue;
             EnsureShape(c);
-            // One registered in this frame has no cells yet; the fresh list covers it.
-            if (c.FreshStamp != _gridStamp) File(c, filed: true);
+            File(c);
         }
         _moved.Clear();
     }
@@ -330,18 +494,18 @@ public sealed class PhysicsWorld
         c.ShapeStale = false;
     }
 
-    private void TestInCell(Collider a, Collider b, int cx, int cz)
-    {
-        if (a.RootId == b.RootId) return;
+    /// <summary>Whether two colliders listed in a cell are a pair of different trees whose bounds meet, tested here for them.</summary>
+    private static bool MayTouch(in Proxy a, in Proxy b, int cx, int cz)
         // Only in the first cell the two share, so a pair is tested once.
-        if (Math.Max(a.CellX0, b.CellX0) != cx || Math.Max(a.CellZ0, b.CellZ0) != cz) return;
-        TestPair(a, b);
-    }
+        => Math.Max(a.X0, b.X0) == cx && Math.Max(a.Z0, b.Z0) == cz
+        && a.RootId != b.RootId
+        && a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
+        && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
+        && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
 
     private void TestPair(Collider a, Collider b)
     {
-        if (!Collider.AabbOverlap(a, b)) return;
-        if (a.Overlaps(b)) _contacts.Add(Key(a.Id, b.Id));
+        if (Collider.AabbOverlap(a, b) && a.Overlaps(b)) _contacts.Add(Key(a.Id, b.Id));
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -375,7 +539,12 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
     {
         results.Clear();
-        if (_moved.Count > 0) FileMoved();
+        if (_moved.Count > 0)
+        {
+            var started = Stopwatch.GetTimestamp();
+            FileMoved();
+            Ticks += Stopwatch.GetTimestamp() - started;
+        }
         var stamp = ++_queryStamp;
         var inv = 1f / _cell;
         var fx0 = MathF.Floor((center.X - radius) * inv);
@@ -397,14 +566,16 @@ public sealed class PhysicsWorld
                 for (var x = x0; x <= x1; x++)
                 {
                     var cell = (z - _gz0) * _gw + (x - _gx0);
-                    for (var e = _heads[cell]; e >= 0; e = _entryNext[e])
-                        Consider(_entryCollider[e], center, radius, stamp, results);
-                    for (var e = _solidHeads[cell]; e >= 0; e = _entryNext[e])
-                        Consider(_entryCollider[e], center, radius, stamp, results);
+                    var triggers = _cellTriggers[cell];
+                    for (var i = _triggerCount[cell] - 1; i >= 0; i--)
+                        Consider(_slotColliders[triggers[i]], center, radius, stamp, results);
+                    var solids = _cellSolids[cell];
+                    for (var i = _solidCount[cell] - 1; i >= 0; i--)
+                        Consider(_slotColliders[solids[i]], center, radius, stamp, results);
                 }
             foreach (var c in _oversized) Consider(c, center, radius, stamp, results);
-            foreach (var c in _fresh) Consider(c, center, radius, stamp, results);
-            foreach (var c in _outside) Consider(c, center, radius, stamp, results);
+            foreach (var c in _outside)
+                if (c.Outside) Consider(c, center, radius, stamp, results);
         }
         if (results.Count > 1) results.Sort(static (p, q) => p.Id.CompareTo(q.Id));
         return results.Count;
