@@ -48,7 +48,9 @@ public sealed class WaveHudView : Behaviour
             if (i < ListRows.Length) ListRows[i].Show(preview);
             if (i < GateLabels.Length) GateLabels[i].Show(preview, hidden: covered);
         }
-        if (CallButton != null) CallButton.Interactable = Waves.CanCallNextWave();
+        // Disabled whenever a press would call nothing, as the key then does nothing: paused,
+        // under a menu, over, or with no gate left to call.
+        if (CallButton != null) CallButton.Interactable = !covered && Time.TimeScale != 0f && Waves.CanCallNextWave();
         CallBonus?.SetText("+", Waves.GetCallBonus());
     }
 }

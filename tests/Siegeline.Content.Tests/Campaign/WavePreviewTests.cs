@@ -281,6 +281,51 @@ public class WavePreviewTests : CampaignTest
         Assert.Single(World.FindAll<Enemy>());
     }
 
+    [Theory]
+    // What the player has done before looking at the call button, whether it shows (menus and
+    // end screens hide it), and whether a press there or the key would call a wave.
+    [InlineData("playing", true, true)]
+    [InlineData("paused", false, false)]
+    [InlineData("controls list open", false, false)]
+    [InlineData("won", false, false)]
+    [InlineData("lost", false, false)]
+    [InlineData("no wave left", true, false)]
+    public void The_call_button_looks_disabled_exactly_when_a_press_would_call_nothing(string situation, bool shown, bool calls)
+    {
+        World.LoadSceneNow(BuildSettings.FirstLevelIndex + 2);
+        var parts = LevelBuilder.PartsOf(World)!;
+        Step(60 * 3);
+        var button = parts.Screens.TouchButtons.Find("CallWave_Button")!.GetComponent<Button>()!;
+        switch (situation)
+        {
+            case "paused": World.Input.TapKey(Key.Space); break;
+            case "controls list open": World.Input.TapKey(Key.F1); break;
+            case "won": World.FindFirst<GamePlay_Manager>()!.masterTimer = 0f; break;
+            case "lost": PlayerStats.Lives = 0; break;
+            case "no wave left":
+                // As a level file's spawners without a mode: they never start a wave.
+                foreach (var s in parts.Waves.spawners) s.EnemySpawner_Single = s.EnemySpawner_Static = s.EnemySpawner_Incrementer = false;
+                break;
+        }
+        Step(2);
+        World.Ui.Layout();
+        var rect = button.GetComponent<UiRect>()!;
+        Assert.Equal(shown, World.Ui.IsLaidOut(rect));
+        Assert.Equal(calls ? ButtonState.Normal : ButtonState.Disabled, button.State);
+        Assert.Equal(calls ? button.NormalTint : button.DisabledTint, button.CurrentTint);
+
+        // The key, and a press where the button shows, call a wave only when it looks pressable
+        // (the key first: a press on the controls list closes it).
+        var waves = parts.Waves.GetWaveNumber();
+        World.Input.TapKey(Wave_Handler.CallKey);
+        Step();
+        var p = World.Ui.ScreenCenterOf(rect);
+        World.Input.PressPointer(p);
+        World.Input.ReleasePointer(p);
+        Step();
+        Assert.Equal(calls, parts.Waves.GetWaveNumber() > waves);
+    }
+
     private static EnemyPaths? RouteOf(SceneObject enemy) => enemy.GetComponent<EnemyMovement>()?.pathing;
 
     [Fact]
