@@ -530,7 +530,8 @@ public sealed class EditorController : Behaviour
         SelectedSpawner = Math.Clamp(SelectedSpawner, 0, Math.Max(0, spawners.Count - 1));
         var s = spawners.Count > 0 ? spawners[SelectedSpawner] : null;
         Parts.Spawner.Text = spawners.Count == 0 ? "none" : $"{SelectedSpawner + 1} of {spawners.Count}";
-        Parts.Enemy.Text = s?.Template ?? "-";
+        // The player's name for the enemy, as the wave preview and the controls list give it.
+        Parts.Enemy.Text = s?.Template is { } template ? EnemyIcons.NameOf(template) : "-";
         Parts.Mode.Text = s?.Mode ?? "-";
         Parts.Count.Text = s?.EnemiesPerWave?.ToString(inv) ?? "-";
         Parts.FirstWave.Text = s?.CountDown is { } cd ? cd.ToString("0", inv) + " s" : "-";

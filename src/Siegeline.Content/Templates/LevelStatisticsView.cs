@@ -47,7 +47,7 @@ public sealed class LevelStatisticsView : Behaviour
         Line("Lives lost", s.livesLost.ToString(c), s.livesLost > 0 ? Palette.Life : null);
         Line("Enemies killed", s.GetKills().ToString(c));
         foreach (var kind in EnemyTemplates.Names)
-            if (s.killsByKind.TryGetValue(kind, out var n)) Line("    " + kind, n.ToString(c), nameColour: EnemyIcons.ColourOf(kind));
+            if (s.killsByKind.TryGetValue(kind, out var n)) Line("    " + EnemyIcons.NameOf(kind), n.ToString(c), nameColour: EnemyIcons.ColourOf(kind));
         var byUnit = new Dictionary<string, float>();
         foreach (var (source, amount) in s.damageBySource)
         {

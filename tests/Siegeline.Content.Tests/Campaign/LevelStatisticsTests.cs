@@ -121,7 +121,10 @@ public class LevelStatisticsTests : CampaignTest
         Assert.Equal("+" + generated, lines["Gold from Gold Generators"]);
         Assert.Equal(MathF.Round(s.damageBySource["Cannon_Shell"]).ToString(), lines["Cannon"]);
         Assert.Contains("Laser Beamer", lines.Keys);
-        Assert.Equal(s.killsByKind["Walker"].ToString(), lines["Walker"]);
+        Assert.True(s.killsByKind.ContainsKey("Walker"));
+        // Each kind under the name the rest of the game gives it.
+        foreach (var (kind, count) in s.killsByKind)
+            Assert.Equal(count.ToString(), lines[EnemyIcons.NameOf(kind)]);
 
         // The conversion after the win is not spending.
         if (GamePlay_Manager.gameWon)

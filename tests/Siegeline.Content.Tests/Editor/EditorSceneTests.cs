@@ -78,6 +78,16 @@ public class EditorSceneTests : IDisposable
         _game.Press(World.FindByName("Add_Spawner")!.GetComponent<Button>()!);
         _game.Press(World.FindByName("Count_Plus")!.GetComponent<Button>()!);
         Assert.Equal(5, editor.File.Spawners![0]!.EnemiesPerWave);
+        // The enemy row names each kind as the game does elsewhere, while the file keeps the template.
+        var shown = new List<(string Template, string Row)>();
+        foreach (var _ in EnemyTemplates.Names)
+        {
+            shown.Add((editor.File.Spawners![0]!.Template!, Parts.Enemy.Text));
+            _game.Press(World.FindByName("Enemy_Plus")!.GetComponent<Button>()!);
+        }
+        Assert.Equal(EnemyTemplates.Names.Order(), shown.Select(s => s.Template).Order());
+        Assert.All(shown, s => Assert.Equal(EnemyIcons.NameOf(s.Template), s.Row));
+        Assert.Contains(shown, s => s.Row == "Shield Carrier");
 
         // The name is typed into its field.
         _game.Press(Parts.NameField);
