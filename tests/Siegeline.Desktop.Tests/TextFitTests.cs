@@ -84,7 +84,8 @@ public sealed unsafe class TextFitTests : IDisposable
             if (left < panel.X || left + width > panel.Max.X) faults.Add($"\"{label.Text}\" runs past the panel's edge");
             rows++;
         }
-        Assert.Equal(2 + 2 * ControlsOverlay.Rows.Length, rows);
+        // Title, hint, each control's two columns, and the enemies' legend (its heading and a name per kind).
+        Assert.Equal(2 + 2 * ControlsOverlay.Rows.Length + 1 + EnemyTemplates.Names.Count, rows);
         // The list opens over the pause menu, whose title read through a see-through panel.
         Assert.Equal(1f, overlay.Panel!.Find("Panel")!.GetComponent<Siegeline.Engine.Image>()!.Color.A, 3);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
@@ -101,6 +102,21 @@ public sealed unsafe class TextFitTests : IDisposable
         var box = title.GetComponent<UiRect>()!.Size.X;
         var faults = UnitKinds.All.Select(k => (k.Caption, Width: Width(k.Caption, title.FontSize)))
             .Where(c => c.Width > box).Select(c => $"\"{c.Caption}\" is {c.Width:0} wide in {box:0}").ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_enemy_s_name_fits_the_box_that_names_it_under_the_pointer()
+    {
+        Assert.True(File.Exists(FontCache.DefaultFontPath), "the interface font is installed by the setup");
+        Directory.CreateDirectory(_dir);
+        var world = new World(new WorldOptions { Scenes = BuildSettings.CreateSceneList(), DataDirectory = _dir });
+        world.LoadSceneNow(BuildSettings.FirstLevelIndex);
+        world.Step(1f / 60f);
+        var text = world.FindFirst<EnemyNameTooltip>()!.Text!;
+        var box = text.GetComponent<UiRect>()!.Size.X;
+        var faults = EnemyTemplates.Names.Select(k => (Name: EnemyIcons.NameOf(k), Width: Width(EnemyIcons.NameOf(k), text.FontSize)))
+            .Where(c => c.Width > box).Select(c => $"\"{c.Name}\" is {c.Width:0} wide in {box:0}").ToList();
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

@@ -163,6 +163,33 @@ public class UiTests : EngineTest
         Assert.Equal(350f, rect.ScreenRect.Y, 1);
     }
 
+    [Theory]
+    // A screen panel (left, top, width, height; hidden or not) over a label whose place is
+    // 600..680 x 350..370 with a child 10 in, and where the label's left and top end up (4 apart).
+    [InlineData(560f, 300f, 160f, 65f, false, 600f, 369f)]  // the bottom edge is nearest: slides below
+    [InlineData(560f, 300f, 160f, 65f, true, 600f, 350f)]   // the panel hidden: stays
+    [InlineData(650f, 0f, 630f, 720f, false, 566f, 350f)]   // a panel down the right side: slides left
+    [InlineData(0f, 0f, 1280f, 720f, false, 600f, 350f)]    // no clear place in the window: stays
+    [InlineData(700f, 300f, 100f, 100f, false, 600f, 350f)] // clear already: untouched
+    public void A_world_panel_keeps_clear_of_the_screen_panels_it_is_given_by_the_shortest_move(
+        float x, float y, float w, float h, bool hidden, float left, float top)
+    {
+        var cam = World.CreateObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var (origin, dir) = cam.ScreenPointToRay(new Vector2(640, 360), new Vector2(1280, 720));
+        var canvas = ScreenCanvas();
+        var panel = Element(canvas, "top bar", Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        panel.SetActive(!hidden);
+        var label = World.CreateObject("label");
+        label.Transform.Position = origin + dir * (10f / dir.Z);
+        label.AddComponent<Canvas>(c => { c.Mode = CanvasMode.World; c.KeepInsideWindow = true; c.KeepClearOf = [panel.GetComponent<UiRect>()!]; });
+        var rect = label.AddComponent<UiRect>(r => r.Size = new Vector2(80, 20));
+        var child = Element(label, "text", Vector2.Zero, new Vector2(10, 5), new Vector2(60, 10)).GetComponent<UiRect>()!;
+        World.Ui.Layout();
+        Assert.Equal(new ScreenRect(left, top, 80, 20), rect.ScreenRect);
+        Assert.Equal(new ScreenRect(left + 10, top + 5, 60, 10), child.ScreenRect);
+    }
+
     [Fact]
     public void A_real_press_and_release_on_a_button_calls_its_listeners_once()
     {

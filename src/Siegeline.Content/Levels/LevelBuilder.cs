@@ -66,7 +66,7 @@ public static class LevelBuilder
         var (gates, spawners) = BuildSpawners(world, level, routes);
         var waves = session.AddComponent<Wave_Handler>(w => w.spawners = spawners);
         var kindsPerGate = gates.Select((g, i) => level.Spawners.Where(s => s.SpawnPoint == i).Select(s => s.Template).Distinct().Count()).ToArray();
-        var waveHud = WaveHud.Build(world, screens.Hud, screens.TouchButtons, waves, gates, kindsPerGate, screens.PauseMenu);
+        var waveHud = WaveHud.Build(world, screens.Hud, screens.TouchButtons, waves, gates, kindsPerGate, screens.PauseMenu, TopPanels(screens, hud));
         world.Add(BuildBase(level));
         var nodes = BuildNodes(level, out var nodeList);
         world.Add(nodeList);
@@ -74,6 +74,20 @@ public static class LevelBuilder
         var parts = new LevelParts(level, screens, hud, nodes, routes) { Waves = waves, WaveHud = waveHud };
         s_built.AddOrUpdate(world, parts);
         return parts;
+    }
+
+    /// <summary>The screen panels along the top of a level that the gates' labels keep clear of.</summary>
+    private static List<UiRect> TopPanels(LevelScreenParts screens, LevelHudParts hud)
+    {
+        var panels = new List<UiRect>();
+        void Add(SceneObject? o) { if (o?.GetComponent<UiRect>() is { } r) panels.Add(r); }
+        Add(screens.Hud.Find("Stats_Bar"));
+        Add(screens.Hud.Find("Level_Title"));
+        Add(screens.TutorialLabel.Transform.Parent?.SceneObject);
+        Add(screens.TouchButtons.Find("Help_Button"));
+        Add(hud.SpeedButton.SceneObject);
+        Add(screens.PauseButton.SceneObject);
+        return panels;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, LevelParts> s_built = new();

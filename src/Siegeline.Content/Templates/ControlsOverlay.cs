@@ -69,7 +69,9 @@ public sealed class ControlsOverlay : Behaviour
         var closer = dimmer.AddComponent<Button>();
         closer.OnClick.AddPersistentListener(() => overlay.Close());
         var rowH = 25f;
-        var height = 96 + Rows.Length * rowH + 24;
+        var legendY = 96 + Rows.Length * rowH + 8;
+        const float legendH = 26;
+        var height = legendY + legendH + 24;
         // Opaque, so the pause menu it opens over does not show through the list; wide enough
         // for the longest action on one line.
         var panel = UiKit.Panel(dimmer, "Panel", UiKit.Middle, Vector2.Zero, new Vector2(920, height), Palette.Panel.WithAlpha(1f));
@@ -80,6 +82,18 @@ public sealed class ControlsOverlay : Behaviour
             var y = 96 + i * rowH;
             UiKit.Text(panel, $"Input_{i}", Rows[i].Input, 18, UiKit.TopLeft, new Vector2(30, y), new Vector2(290, rowH), TextAlign.Left, Palette.Gold);
             UiKit.Text(panel, $"Action_{i}", Rows[i].Action, 18, UiKit.TopLeft, new Vector2(330, y), new Vector2(570, rowH), TextAlign.Left);
+        }
+        // The wave preview shows enemies as icons only: here each icon gets its name.
+        UiKit.Text(panel, "Enemies", "Enemies", 18, UiKit.TopLeft, new Vector2(30, legendY), new Vector2(290, legendH), TextAlign.Left, Palette.Gold);
+        var x = 330f;
+        foreach (var kind in EnemyTemplates.Names)
+        {
+            // Each as wide as its name needs, so the four share the action column.
+            var w = kind == EnemyTemplates.Carrier ? 200f : kind == EnemyTemplates.Brute ? 110f : 120f;
+            var item = UiKit.Group(panel, $"Enemy_{kind}", UiKit.TopLeft, new Vector2(x, legendY), new Vector2(w, legendH));
+            EnemyIcons.Style(UiKit.Shape(item, "Icon", ImageShape.Circle, Palette.TextDim, UiKit.Left, Vector2.Zero, new Vector2(18, 18)), kind);
+            UiKit.Text(item, "Name", EnemyIcons.NameOf(kind), 18, UiKit.Left, new Vector2(26, 0), new Vector2(w - 26, legendH), TextAlign.Left);
+            x += w;
         }
         overlay.Panel = dimmer;
         dimmer.SetActive(false);

@@ -6,6 +6,12 @@ namespace Siegeline.Content;
 /// <summary>Each enemy kind's small icon in the interface: a shape of its own in the colour of its body.</summary>
 public static class EnemyIcons
 {
+    /// <summary>
+    /// The name a player reads for an enemy kind, as the prompts and the README call it (the
+    /// level files' own word for a carrier is shorter).
+    /// </summary>
+    public static string NameOf(string kind) => kind == EnemyTemplates.Carrier ? "Shield Carrier" : kind;
+
     public static Color ColourOf(string kind) => kind switch
     {
         EnemyTemplates.Walker => Color.FromHex("#d8453b"),

@@ -23,6 +23,15 @@ public sealed class Canvas : Behaviour
     /// wholly outside stays out.
     /// </summary>
     public bool KeepInsideWindow { get; set; }
+    /// <summary>
+    /// World-space canvases: screen panels this one must not sit under while they show (a
+    /// label beside a gate near the top of the view would otherwise hide under the top bar).
+    /// The canvas moves the least distance that clears them all and stays in the window; where
+    /// no such place exists it stays where it is.
+    /// </summary>
+    public IReadOnlyList<UiRect>? KeepClearOf { get; set; }
+    /// <summary>Reference units left between this canvas and the panels it keeps clear of.</summary>
+    public float KeepClearGap { get; set; } = 4f;
 
     internal int Order;
     internal float SortDistance;

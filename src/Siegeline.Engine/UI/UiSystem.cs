@@ -164,7 +164,84 @@ public sealed class UiSystem
             }
             LayoutChildren(obj, root, scale, canvas);
         }
+        // After every screen canvas, so the panels to keep clear of have this frame's places.
+        foreach (var canvas in _canvases)
+            if (canvas.Mode == CanvasMode.World && canvas.KeepClearOf is { Count: > 0 }) KeepClear(canvas, screen);
         RefreshHover();
+    }
+
+    /// <summary>
+    /// Moves a laid-out world canvas off the screen panels it must keep clear of: of the places
+    /// beside each panel's edges (and the canvas's own place), the nearest that lies in the
+    /// window and under none of them.
+    /// </summary>
+    private void KeepClear(Canvas canvas, Vector2 screen)
+    {
+        var r = canvas.SceneObject.GetComponent<UiRect>();
+        if (r == null || r.LayoutFrame != _layoutFrame || !canvas.SceneObject.ActiveInHierarchy) return;
+        var at = r.ScreenRect;
+        if (at.Max.X <= 0f || at.X >= screen.X || at.Max.Y <= 0f || at.Y >= screen.Y) return;
+        var obstacles = canvas.KeepClearOf!;
+        var gap = canvas.KeepClearGap * r.Scale;
+        if (!Blocked(at, obstacles, gap)) return;
+        var best = at;
+        var bestDistance = float.MaxValue;
+        // Candidate edges: index -1 is the canvas's own coordinate; 2i and 2i+1 are beside obstacle i.
+        for (var xi = -1; xi < obstacles.Count * 2; xi++)
+        {
+            if (!CandidateEdge(obstacles, xi, at.X, at.Width, gap, horizontal: true, out var x)) continue;
+            for (var yi = -1; yi < obstacles.Count * 2; yi++)
+            {
+                if (!CandidateEdge(obstacles, yi, at.Y, at.Height, gap, horizontal: false, out var y)) continue;
+                if (x < 0f || y < 0f || x + at.Width > screen.X || y + at.Height > screen.Y) continue;
+                var distance = (x - at.X) * (x - at.X) + (y - at.Y) * (y - at.Y);
+                if (distance >= bestDistance) continue;
+                var place = new ScreenRect(x, y, at.Width, at.Height);
+                if (Blocked(place, obstacles, gap)) continue;
+                best = place;
+                bestDistance = distance;
+            }
+        }
+        if (bestDistance == float.MaxValue) return;
+        Shift(canvas.SceneObject, best.X - at.X, best.Y - at.Y);
+    }
+
+    private bool CandidateEdge(IReadOnlyList<UiRect> obstacles, int index, float own, float length, float gap, bool horizontal, out float at)
+    {
+        at = own;
+        if (index < 0) return true;
+        var o = obstacles[index / 2];
+        if (!IsLaidOut(o)) return false;
+        var rect = o.ScreenRect;
+        var (min, max) = horizontal ? (rect.X, rect.Max.X) : (rect.Y, rect.Max.Y);
+        at = index % 2 == 0 ? min - gap - length : max + gap;
+        return true;
+    }
+
+    private bool Blocked(ScreenRect place, IReadOnlyList<UiRect> obstacles, float gap)
+    {
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (!IsLaidOut(o)) continue;
+            var b = o.ScreenRect;
+            if (place.X < b.Max.X + gap && place.Max.X > b.X - gap && place.Y < b.Max.Y + gap && place.Max.Y > b.Y - gap) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Moves an element laid out this frame, and everything laid out inside it, by the given pixels.</summary>
+    private void Shift(SceneObject o, float dx, float dy)
+    {
+        var r = o.GetComponent<UiRect>();
+        if (r != null && r.LayoutFrame == _layoutFrame)
+            r.ScreenRect = new ScreenRect(r.ScreenRect.X + dx, r.ScreenRect.Y + dy, r.ScreenRect.Width, r.ScreenRect.Height);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.GetComponent<Canvas>() == null) Shift(child, dx, dy);
+        }
     }
 
     private void LayoutNode(SceneObject o, ScreenRect parent, float scale, Canvas canvas)

@@ -138,6 +138,125 @@ public class WavePreviewTests : CampaignTest
     }
 
     [Fact]
+    public void Every_gate_label_of_every_shipped_level_stays_clear_of_the_top_panels_with_a_prompt_up_in_windows_of_three_shapes()
+    {
+        var faults = new List<string>();
+        foreach (var size in new[] { new System.Numerics.Vector2(1280, 720), new System.Numerics.Vector2(1024, 768), new System.Numerics.Vector2(2560, 1080) })
+        {
+            World.Input.ScreenSize = size;
+            for (var scene = BuildSettings.FirstLevelIndex; scene < World.Scenes.Count; scene++)
+            {
+                World.LoadSceneNow(scene);
+                var parts = LevelBuilder.PartsOf(World)!;
+                // The longest prompt, held up: the panel's place does not depend on its text.
+                if (parts.Screens.Tutorial != null) parts.Screens.Tutorial.Enabled = false;
+                parts.Screens.TutorialLabel.Text = "Two fords, two roads: enemies come from both sides and meet in the middle.";
+                Step();
+                World.Ui.Layout();
+                var hud = parts.Screens.Hud;
+                var touch = parts.Screens.TouchButtons;
+                var panels = new[]
+                {
+                    hud.Find("Stats_Bar"), hud.Find("Level_Title"), hud.Find("Tutorial_Panel"), hud.Find("Wave_Bar"),
+                    touch.Find("Help_Button"), touch.Find("Speed_Button"), parts.Screens.PauseButton.SceneObject, touch.Find("CallWave_Button"),
+                }.Select(o => o!.GetComponent<UiRect>()!).ToArray();
+                Assert.True(World.Ui.IsLaidOut(panels[2]), "the prompt panel is not shown");
+                foreach (var gate in parts.Waves.GetGates().Select(g => g.gate))
+                {
+                    var label = gate.Find("Wave_Label")!.GetComponent<UiRect>()!;
+                    var r = label.ScreenRect;
+                    if (!World.Ui.IsLaidOut(label)) { faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: no label"); continue; }
+                    if (r.X < 0 || r.Y < 0 || r.Max.X > size.X || r.Max.Y > size.Y)
+                        faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: the label at {r} is cut off by the window's edge");
+                    foreach (var p in panels)
+                    {
+                        var b = p.ScreenRect;
+                        if (r.X < b.Max.X && r.Max.X > b.X && r.Y < b.Max.Y && r.Max.Y > b.Y)
+                            faults.Add($"{size}, {World.Scenes[scene].Name}, {gate.Name}: the label at {r} is under {p.SceneObject.Name} at {b}");
+                    }
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void Every_previewed_enemy_icon_is_named_under_the_pointer_and_in_the_controls_list_with_the_same_look()
+    {
+        var named = new HashSet<string>();
+        var faults = new List<string>();
+        for (var scene = BuildSettings.FirstLevelIndex; scene < World.Scenes.Count; scene++)
+        {
+            World.LoadSceneNow(scene);
+            var parts = LevelBuilder.PartsOf(World)!;
+            var box = parts.Screens.Hud.Find("Enemy_Name")!;
+            var text = box.Find("Text")!.GetComponent<Label>()!;
+
+            // The legend: every kind, in the look the preview gives it.
+            World.Input.TapKey(Key.F1);
+            Step();
+            World.Ui.Layout();
+            var overlay = World.FindFirst<ControlsOverlay>()!;
+            Assert.True(overlay.IsOpen);
+            var legend = new Dictionary<string, Image>();
+            foreach (var kind in EnemyTemplates.Names)
+            {
+                var item = overlay.Panel!.Find($"Panel/Enemy_{kind}")!;
+                var icon = item.Find("Icon")!.GetComponent<Image>()!;
+                var name = item.Find("Name")!.GetComponent<Label>()!.Text;
+                Assert.True(World.Ui.IsLaidOut(icon.GetComponent<UiRect>()!), $"{kind} has no icon in the controls list");
+                legend[name] = icon;
+            }
+            Assert.Equal(EnemyTemplates.Names.Count, legend.Count); // one name per kind
+            World.Input.TapKey(Key.F1);
+            Step();
+
+            // Every five seconds of the first 80, each icon the preview shows, in the top bar and beside the gates,
+            // the first time it shows there.
+            var checkedHere = new HashSet<string>();
+            for (var seconds = 0; seconds <= 80; seconds += 5)
+            {
+                if (seconds > 0) Step(60 * 5);
+                World.Ui.Layout();
+                var gates = parts.Waves.GetGates();
+                var icons = new List<(UiRect Icon, string Kind, string Where)>();
+                for (var g = 0; g < gates.Count; g++)
+                {
+                    var kinds = gates[g].kinds;
+                    for (var k = 0; k < kinds.Count; k++)
+                    {
+                        icons.Add((parts.Screens.Hud.Find($"Wave_Bar/Wave_Preview/Gate_{g}/Kind_{k}/Icon")!.GetComponent<UiRect>()!, kinds[k].Name, $"gate {g + 1}'s line"));
+                        icons.Add((gates[g].gate.Find($"Wave_Label/Panel/Kind_{k}/Icon")!.GetComponent<UiRect>()!, kinds[k].Name, $"gate {g + 1}'s label"));
+                    }
+                }
+                foreach (var (icon, kind, where) in icons)
+                {
+                    var at = $"{World.Scenes[scene].Name}, {where}, {kind}";
+                    if (!World.Ui.IsLaidOut(icon) || !checkedHere.Add(at)) continue; // a gate label out of view, or seen
+                    World.Input.PointerPosition = icon.ScreenRect.Center;
+                    Step();
+                    World.Ui.Layout();
+                    var b = box.GetComponent<UiRect>()!.ScreenRect;
+                    if (!World.Ui.IsLaidOut(box.GetComponent<UiRect>()!)) { faults.Add($"{at}: no name shown"); continue; }
+                    if (!legend.TryGetValue(text.Text, out var look)) { faults.Add($"{at}: named \"{text.Text}\", which the controls list does not list"); continue; }
+                    var image = icon.GetComponent<Image>()!;
+                    if (look.Shape != image.Shape || look.Color != image.Color) faults.Add($"{at}: \"{text.Text}\" looks otherwise in the controls list");
+                    if (text.Text != EnemyIcons.NameOf(kind)) faults.Add($"{at}: named \"{text.Text}\"");
+                    if (b.X < 0 || b.Max.X > World.Input.ScreenSize.X || b.Max.Y > World.Input.ScreenSize.Y) faults.Add($"{at}: the name at {b} leaves the window");
+                    if (b.Y < icon.ScreenRect.Max.Y) faults.Add($"{at}: the name at {b} covers its icon at {icon.ScreenRect}");
+                    named.Add(kind);
+                }
+                World.Input.PointerPosition = new System.Numerics.Vector2(640, 400);
+                Step();
+                Assert.False(box.ActiveSelf, $"{World.Scenes[scene].Name}: the name stays up after the pointer left the icon");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // The campaign's previews show every kind within its levels' first 80 seconds.
+        Assert.Equal(EnemyTemplates.Names.OrderBy(n => n), named.OrderBy(n => n));
+    }
+
+    [Fact]
     public void The_call_button_shows_its_bonus_before_the_press_and_pays_it()
     {
         World.LoadSceneNow(3);
