@@ -34,18 +34,20 @@ public static class MainMenuScene
         var options = UiKit.Button(column, "Options_Button", "Options", UiKit.Top, new Vector2(0, 86), new Vector2(320, 64), color: Palette.ButtonAlt);
         var credits = UiKit.Button(column, "Credits_Button", "Credits", UiKit.Top, new Vector2(0, 166), new Vector2(320, 64), color: Palette.ButtonAlt);
         var shop = UiKit.Button(column, "Shop_Button", "Upgrade Shop", UiKit.Top, new Vector2(0, 246), new Vector2(320, 64), color: Palette.Good);
-        var privacy = UiKit.Button(canvas, "Privacy_Button", "Privacy", UiKit.BottomRight, new Vector2(-20, -20), new Vector2(160, 48),
+        // Left of the editor button, which keeps the corner: a build without a privacy page hides
+        // this one, and the corner button would otherwise stand away from the edge beside a gap.
+        var privacy = UiKit.Button(canvas, "Privacy_Button", "Privacy", UiKit.BottomRight, new Vector2(-256, -20), new Vector2(160, 48),
             color: Palette.ButtonAlt, fontSize: 20);
         if (QuitGame is { } quitGame)
             UiKit.Button(canvas, "Quit_Button", "Quit", UiKit.BottomLeft, new Vector2(20, -20), new Vector2(160, 48),
                 () => quitGame(), Palette.ButtonAlt, 20);
 
         // Made before the menu's windows, so they are drawn over it and catch the presses; in
-        // the bottom-right corner beside Privacy, since the middle of a short window's bottom
-        // edge is where the buttons' column ends.
+        // the bottom-right corner, since the middle of a short window's bottom edge is where
+        // the buttons' column ends.
         if (world.Scenes.ExtraIndexOf(Editor.EditorSession.EditorSceneName) is var editorIndex and >= 0)
         {
-            UiKit.Button(canvas, "Editor_Button", "Level Editor", UiKit.BottomRight, new Vector2(-196, -20), new Vector2(220, 48), () => world.LoadScene(editorIndex), Palette.ButtonAlt, 20);
+            UiKit.Button(canvas, "Editor_Button", "Level Editor", UiKit.BottomRight, new Vector2(-20, -20), new Vector2(220, 48), () => world.LoadScene(editorIndex), Palette.ButtonAlt, 20);
         }
 
         // Level selection: one button per level scene of the build.

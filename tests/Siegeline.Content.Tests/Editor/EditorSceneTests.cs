@@ -247,6 +247,30 @@ public class EditorSceneTests : IDisposable
         Assert.False(Parts.TestButton.Interactable);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_editor_button_keeps_the_menus_bottom_right_corner_and_a_privacy_button_stands_clear_beside_it(bool privacyPage)
+    {
+        if (privacyPage)
+            File.WriteAllText(Path.Combine(_game.DataDirectory, BuildSettings.SettingsFileName), "{\"privacyAddress\":\"https://siegeline.example/privacy\"}");
+        World.LoadSceneNow(BuildSettings.MainMenuIndex);
+        _game.Step(30);
+        World.Ui.Layout();
+        var screen = World.Ui.ScreenArea;
+        var editor = World.FindByName("Editor_Button")!.GetComponent<UiRect>()!.ScreenRect;
+        var margin = 20 * World.Ui.ScreenScale;
+        Assert.InRange(screen.Max.X - editor.Max.X, margin - 1, margin + 1);
+        Assert.InRange(screen.Max.Y - editor.Max.Y, margin - 1, margin + 1);
+
+        var privacy = World.FindByName("Privacy_Button");
+        Assert.Equal(privacyPage, privacy != null && privacy.ActiveInHierarchy);
+        if (privacy == null) return;
+        var shown = privacy.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(shown.Max.X < editor.X, $"privacy {shown} stands clear of the editor button {editor}");
+        Assert.Equal(editor.Y, shown.Y, 0.5f);
+    }
+
     private static List<Button> ButtonsIn(SceneObject root)
     {
         var buttons = new List<Button>();
