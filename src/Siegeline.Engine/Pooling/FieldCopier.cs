@@ -21,6 +21,12 @@ internal static class FieldCopier
 {
     private static readonly ConcurrentDictionary<Type, Action<object, object>> s_copiers = new();
     private static readonly Func<object, object> s_clone = CreateClone();
+    // A pool that grows with the crowd looks at every new tree's fields: read them once per
+    // type, since each reflective listing is an array and reading a value field boxes it.
+    private static readonly ConcurrentDictionary<Type, FieldLists> s_fields = new();
+
+    /// <summary>The fields a new tree is checked by: those that can hold an object, and those a restore empties.</summary>
+    private sealed record FieldLists(FieldInfo[] References, FieldInfo[] Clearable);
 
     /// <summary>A field-by-field copy of the object as it is now.</summary>
     public static object Snapshot(object live) => s_clone(live);
@@ -31,20 +37,17 @@ internal static class FieldCopier
     /// <summary>The collection fields of a component that are not empty, which a restore cannot bring back.</summary>
     public static string? FindFilledCollection(object live)
     {
-        foreach (var f in InstanceFields(live.GetType()))
-        {
-            if (IsKept(f)) continue;
+        foreach (var f in s_fields.GetOrAdd(live.GetType(), Describe).References)
             if (f.GetValue(live) is ICollection { Count: > 0 } c && c is not Array)
                 return $"{live.GetType().Name}.{f.Name} holds {c.Count} item(s)";
-        }
         return null;
     }
 
     /// <summary>The collections the object's fields hold, in field order (those a restore empties).</summary>
     public static void CollectCollections(object live, List<object> into)
     {
-        foreach (var f in InstanceFields(live.GetType()))
-            if (!IsKept(f) && ClearMethod(f.FieldType) != null && f.GetValue(live) is { } c) into.Add(c);
+        foreach (var f in s_fields.GetOrAdd(live.GetType(), Describe).Clearable)
+            if (f.GetValue(live) is { } c) into.Add(c);
     }
 
     internal static IEnumerable<FieldInfo> InstanceFields(Type type)
@@ -52,6 +55,14 @@ internal static class FieldCopier
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 yield return f;
+    }
+
+    private static FieldLists Describe(Type type)
+    {
+        var fields = InstanceFields(type).Where(f => !IsKept(f)).ToArray();
+        return new FieldLists(
+            fields.Where(f => !f.FieldType.IsValueType || typeof(ICollection).IsAssignableFrom(f.FieldType)).ToArray(),
+            fields.Where(f => ClearMethod(f.FieldType) != null).ToArray());
     }
 
     private static bool IsKept(FieldInfo f) => f.IsDefined(typeof(KeptWhenPooledAttribute), inherit: false);
