@@ -206,6 +206,52 @@ public class AnimationTests : EngineTest
         Assert.True(flash.ActiveSelf);
     }
 
+    /// <summary>Ways the objects under an animator change while its clip plays.</summary>
+    public static TheoryData<string> ShapeChanges => new() { "renamed", "destroyed and built again", "parent renamed", "moved away and another moved in", "unchanged" };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void A_curve_animates_whatever_its_path_leads_to_now_after_the_objects_below_change(string change)
+    {
+        var obj = World.CreateObject("unit");
+        var head = obj.AddChild("Head");
+        var barrel = head.AddChild("Barrel");
+        var elsewhere = World.CreateObject("elsewhere");
+        var clip = new AnimationClip("rise", 1f, loop: true).Position("Head/Barrel", (0f, Vector3.Zero), (1f, new Vector3(0, 4, 0)));
+        obj.AddComponent<Animator>(a => a.Controller = new AnimatorController().State("Rise", clip));
+        Step(8);
+        Assert.NotEqual(Vector3.Zero, barrel.Transform.LocalPosition);
+
+        switch (change)
+        {
+            case "renamed":
+                barrel.Name = "Gun";
+                break;
+            case "destroyed and built again":
+                World.Destroy(barrel);
+                Step();
+                head.AddChild("Barrel");
+                break;
+            case "parent renamed":
+                head.Name = "Turret";
+                obj.AddChild("Head").AddChild("Barrel");
+                break;
+            case "moved away and another moved in":
+                barrel.Transform.SetParent(elsewhere.Transform);
+                var newcomer = new SceneObject("Barrel");
+                newcomer.Transform.SetParent(head.Transform);
+                break;
+        }
+        var target = obj.Find("Head/Barrel");
+        var others = new[] { barrel, head.Find("Barrel"), obj.Find("Head")?.Find("Barrel") }.Where(o => o != null && o != target).Distinct().ToList();
+        var held = others.Select(o => o!.Transform.LocalPosition).ToList();
+        var start = target?.Transform.LocalPosition;
+        Step(8);
+        if (target != null) Assert.NotEqual(start, target.Transform.LocalPosition);
+        for (var i = 0; i < others.Count; i++) Assert.Equal(held[i], others[i]!.Transform.LocalPosition);
+        Assert.Equal(change == "unchanged", target == barrel);
+    }
+
     [Fact]
     public void An_animator_on_unscaled_time_runs_through_a_pause_and_one_on_game_time_stands_still()
     {

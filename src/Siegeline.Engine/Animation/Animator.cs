@@ -17,8 +17,39 @@ public sealed class Animator : Behaviour
     private int _dispatchDepth;
     private AnimatorState? _state;
     private float _prevTime;
+    // The objects the curves of the clip last applied animate, looked up by path once and
+    // again only when the shape below changes: a crowd's walk applies its curves to every
+    // enemy in every frame, and looking each path up compared names all the way down.
+    private AnimationClip? _boundClip;
+    private int _boundCount;
+    private int _boundRevision;
+    [KeptWhenPooled]
+    private SceneObject?[] _boundTargets = Array.Empty<SceneObject?>();
 
-    public AnimatorController? Controller { get; set; }
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            _controller = value;
+            // Room for every state's curves from the start: a pool builds its spares ahead of
+            // the battle, and one taken out in the middle of it, or a state changed there (an
+            // idle turret's first shot), then finds the room already made.
+            var most = MostCurves(value);
+            if (_boundTargets.Length < most) _boundTargets = new SceneObject?[most];
+        }
+    }
+
+    private AnimatorController? _controller;
+
+    private static int MostCurves(AnimatorController? controller)
+    {
+        var most = 0;
+        if (controller != null)
+            foreach (var state in controller.States.Values)
+                most = Math.Max(most, state.Clip?.Curves.Count ?? 0);
+        return most;
+    }
     /// <summary>Playback speed factor.</summary>
     public float Speed { get; set; } = 1f;
     /// <summary>Runs on real time, so a pause does not stop it (menus over a paused game).</summary>
@@ -180,13 +211,26 @@ public sealed class Animator : Behaviour
             if (Controller.Find(t.To) == null) yield return $"{SceneObject.Name}: transition on '{t.Trigger}' to missing state '{t.To}'";
     }
 
+    private void Bind(AnimationClip clip)
+    {
+        var curves = clip.Curves;
+        if (_boundTargets.Length < curves.Count) _boundTargets = new SceneObject?[Math.Max(curves.Count, MostCurves(Controller))];
+        for (var i = 0; i < curves.Count; i++)
+            _boundTargets[i] = curves[i].Path.Length == 0 ? SceneObject : SceneObject.Find(curves[i].Path);
+        _boundClip = clip;
+        _boundCount = curves.Count;
+        _boundRevision = SceneObject.Transform.ShapeRevision;
+    }
+
     private void ApplyCurves(AnimationClip clip, float time)
     {
         var curves = clip.Curves;
+        if (_boundClip != clip || _boundCount != curves.Count || _boundRevision != SceneObject.Transform.ShapeRevision)
+            Bind(clip);
         for (var i = 0; i < curves.Count; i++)
         {
             var curve = curves[i];
-            var target = curve.Path.Length == 0 ? SceneObject : SceneObject.Find(curve.Path);
+            var target = _boundTargets[i];
             if (target == null) continue;
             var v = curve.Evaluate(time);
             switch (curve.Property)

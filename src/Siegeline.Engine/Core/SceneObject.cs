@@ -15,7 +15,7 @@ public sealed class SceneObject
 
     public SceneObject(string name = "Object")
     {
-        Name = name;
+        _name = name;
         Id = Interlocked.Increment(ref s_nextId);
         Transform = new Transform(this);
     }
@@ -27,7 +27,18 @@ public sealed class SceneObject
     }
 
     public int Id { get; private set; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            // Paths through this object now lead elsewhere (it is null while the object is built).
+            Transform?.Parent?.ShapeChanged();
+        }
+    }
+
+    private string _name;
     public Transform Transform { get; }
     public World? World { get; internal set; }
     public bool IsDestroyed { get; internal set; }

@@ -26,6 +26,18 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
     internal List<Transform> ChildList => _children;
+
+    /// <summary>
+    /// Counts the changes of shape below this transform: a child added, taken away or
+    /// renamed at any depth. Whoever looked a path up below it can keep the answer while
+    /// the count stands.
+    /// </summary>
+    internal int ShapeRevision;
+
+    internal void ShapeChanged()
+    {
+        for (var t = this; t != null; t = t._parent) t.ShapeRevision++;
+    }
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The topmost ancestor (itself for a root).</summary>
@@ -200,8 +212,10 @@ public sealed class Transform
         var worldRot = Rotation;
         var oldParent = _parent;
         oldParent?._children.Remove(this);
+        oldParent?.ShapeChanged();
         _parent = parent;
         parent?._children.Add(this);
+        parent?.ShapeChanged();
         if (keepWorldPosition)
         {
             Position = worldPos;
@@ -214,6 +228,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         _parent?._children.Remove(this);
+        _parent?.ShapeChanged();
         _parent = null;
         MarkDirty();
     }
