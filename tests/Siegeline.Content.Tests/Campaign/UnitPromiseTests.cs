@@ -78,6 +78,36 @@ public sealed class UnitPromiseTests : IDisposable
     }
 
     [Fact]
+    public void A_laser_beamer_built_beside_a_standing_buffer_reaches_one_further_until_the_buffer_is_sold()
+    {
+        // Built inside the buffer's volume, the beamer's first range comes from the level's
+        // applier, which adds what the buffers in reach give: the count must be right then.
+        var parts = Open(3);
+        _game.Build(UnitKinds.Buffer, 9);
+        _game.StepSeconds(2f);
+        var laser = _game.Build(UnitKinds.LaserBeamer, 8).GetComponent<D_Unit_Turret_LaserBeamer>()!;
+        var baseRange = Catalogue.Shipped[Catalogue.LaserBeamer].unit_Level[0].radius;
+        var at = laser.Transform.Position + new Vector3(-(baseRange + 0.5f), 0, 0);
+        var enemy = StandingEnemy(EnemyTemplates.Walker, new Vector3(at.X, 0, at.Z));
+        _game.StepSeconds(3f);
+
+        Assert.Equal(baseRange + 1f, laser.range);
+        Assert.Same(enemy.Transform, laser.target);
+        Assert.True(enemy.currentEnemyHealth < enemy.enemyHealth, "the buffed beamer burns");
+        Assert.Equal(2f * (baseRange + 1f), laser.LOS.Transform.LocalScale.X, 3);
+
+        parts.Nodes[9].SellDefUnit();
+        Assert.True(_game.StepUntil(() => !parts.Nodes[9].defendingUnit.Exists(), 5f));
+        _game.StepSeconds(1.5f);
+        var health = enemy.currentEnemyHealth;
+        _game.StepSeconds(3f);
+        Assert.Equal(baseRange, laser.range);
+        Assert.Null(laser.target);
+        Assert.Equal(health, enemy.currentEnemyHealth);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void A_bought_level_holds_from_the_units_first_moment_the_generators_first_cycle_and_a_bullets_first_flight()
     {
         var parts = Open(1);
