@@ -108,6 +108,26 @@ public sealed class UnitPromiseTests : IDisposable
     }
 
     [Fact]
+    public void Damage_to_a_carriers_shield_counts_in_the_level_figures_for_the_unit_that_dealt_it()
+    {
+        var parts = Open(3);
+        var cannon = _game.Build(UnitKinds.AntiShieldCannon, 8);
+        var at = cannon.Transform.Position + new Vector3(-2f, 0, 0);
+        var carrier = StandingEnemy(EnemyTemplates.Carrier, new Vector3(at.X, 0, at.Z));
+        var shield = carrier.GetComponentInChildren<Enemy_Shield>()!;
+        Assert.True(_game.StepUntil(() => shield.current_shieldHealth < shield.shieldHealth, 10f), "the anti-shield cannon never hit the shield");
+        _game.StepSeconds(2f);
+
+        var stats = parts.Screens.Statistics;
+        var shieldLost = shield.shieldHealth - MathF.Max(shield.current_shieldHealth, 0f);
+        var healthLost = carrier.enemyHealth - carrier.currentEnemyHealth;
+        Assert.True(shieldLost > 0f);
+        Assert.Equal(shieldLost + healthLost, stats.damageBySource.Values.Sum(), 1f);
+        Assert.DoesNotContain(Level_Statistics.UnknownSource, stats.damageBySource.Keys);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void A_bought_level_holds_from_the_units_first_moment_the_generators_first_cycle_and_a_bullets_first_flight()
     {
         var parts = Open(1);
