@@ -47,62 +47,51 @@ public sealed class UnitPromiseTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    [Fact]
-    public void A_cannon_beside_a_buffer_reaches_one_further_until_the_buffer_is_sold()
+    /// <summary>A built unit's live range, target and range disc, for the cannon and the laser beamer alike.</summary>
+    private (SceneObject Unit, Func<float> Range, Func<Transform?> Target, Func<float> Disc) Ranged(UnitKind kind, int pad)
     {
-        var parts = Open(3);
-        var cannon = _game.Build(UnitKinds.Cannon, 8).GetComponent<D_Unit_Turret>()!;
-        _game.Build(UnitKinds.Buffer, 9);
-        var baseRange = Catalogue.Shipped[Catalogue.Cannon].unit_Level[0].radius;
-        // Away from the buffer, half a unit beyond the cannon's own range.
-        var at = cannon.Transform.Position + new Vector3(-(baseRange + 0.5f), 0, 0);
-        var enemy = StandingEnemy(EnemyTemplates.Walker, new Vector3(at.X, 0, at.Z));
-        _game.StepSeconds(3f);
-
-        Assert.Equal(baseRange + 1f, cannon.range);
-        Assert.Same(enemy.Transform, cannon.target);
-        Assert.True(enemy.currentEnemyHealth < enemy.enemyHealth, "the buffed cannon hits");
-        // The range disc the player is shown grows with it.
-        var disc = cannon.LOS.Transform.LocalScale.X;
-        Assert.Equal(2f * (baseRange + 1f), disc, 3);
-
-        parts.Nodes[9].SellDefUnit();
-        Assert.True(_game.StepUntil(() => !parts.Nodes[9].defendingUnit.Exists(), 5f));
-        _game.StepSeconds(1.5f);
-        var health = enemy.currentEnemyHealth;
-        _game.StepSeconds(3f);
-        Assert.Equal(baseRange, cannon.range);
-        Assert.Null(cannon.target);
-        Assert.Equal(health, enemy.currentEnemyHealth);
-        Assert.Empty(_game.Errors);
+        var unit = _game.Build(kind, pad);
+        if (unit.GetComponent<D_Unit_Turret>() is { } t)
+            return (unit, () => t.range, () => t.target, () => t.LOS.Transform.LocalScale.X);
+        var l = unit.GetComponent<D_Unit_Turret_LaserBeamer>()!;
+        return (unit, () => l.range, () => l.target, () => l.LOS.Transform.LocalScale.X);
     }
 
-    [Fact]
-    public void A_laser_beamer_built_beside_a_standing_buffer_reaches_one_further_until_the_buffer_is_sold()
+    // Built into a standing buffer's reach, a unit's first range comes from the level's
+    // applier, which adds what the buffers in reach give: the count must be right by then.
+    [Theory]
+    [InlineData(Catalogue.Cannon, false)]
+    [InlineData(Catalogue.LaserBeamer, true)]
+    public void A_unit_beside_a_buffer_reaches_one_further_until_the_buffer_is_sold(int item, bool bufferFirst)
     {
-        // Built inside the buffer's volume, the beamer's first range comes from the level's
-        // applier, which adds what the buffers in reach give: the count must be right then.
         var parts = Open(3);
-        _game.Build(UnitKinds.Buffer, 9);
-        _game.StepSeconds(2f);
-        var laser = _game.Build(UnitKinds.LaserBeamer, 8).GetComponent<D_Unit_Turret_LaserBeamer>()!;
-        var baseRange = Catalogue.Shipped[Catalogue.LaserBeamer].unit_Level[0].radius;
-        var at = laser.Transform.Position + new Vector3(-(baseRange + 0.5f), 0, 0);
+        var kind = UnitKinds.All.First(k => k.Item == item);
+        if (bufferFirst)
+        {
+            _game.Build(UnitKinds.Buffer, 9);
+            _game.StepSeconds(2f);
+        }
+        var (unit, range, target, disc) = Ranged(kind, 8);
+        if (!bufferFirst) _game.Build(UnitKinds.Buffer, 9);
+        var baseRange = Catalogue.Shipped[item].unit_Level[0].radius;
+        // Away from the buffer, half a unit beyond the unit's own range.
+        var at = unit.Transform.Position + new Vector3(-(baseRange + 0.5f), 0, 0);
         var enemy = StandingEnemy(EnemyTemplates.Walker, new Vector3(at.X, 0, at.Z));
         _game.StepSeconds(3f);
 
-        Assert.Equal(baseRange + 1f, laser.range);
-        Assert.Same(enemy.Transform, laser.target);
-        Assert.True(enemy.currentEnemyHealth < enemy.enemyHealth, "the buffed beamer burns");
-        Assert.Equal(2f * (baseRange + 1f), laser.LOS.Transform.LocalScale.X, 3);
+        Assert.Equal(baseRange + 1f, range());
+        Assert.Same(enemy.Transform, target());
+        Assert.True(enemy.currentEnemyHealth < enemy.enemyHealth, "the buffed unit hits");
+        // The range disc the player is shown grows with it.
+        Assert.Equal(2f * (baseRange + 1f), disc(), 3);
 
         parts.Nodes[9].SellDefUnit();
         Assert.True(_game.StepUntil(() => !parts.Nodes[9].defendingUnit.Exists(), 5f));
         _game.StepSeconds(1.5f);
         var health = enemy.currentEnemyHealth;
         _game.StepSeconds(3f);
-        Assert.Equal(baseRange, laser.range);
-        Assert.Null(laser.target);
+        Assert.Equal(baseRange, range());
+        Assert.Null(target());
         Assert.Equal(health, enemy.currentEnemyHealth);
         Assert.Empty(_game.Errors);
     }
