@@ -304,7 +304,7 @@ public class PhysicsTests : EngineTest
     }
 
     [Fact]
-    public void A_ray_picks_a_flat_turned_box_through_its_faces_and_not_through_its_bounds()
+    public void A_ray_picks_flat_boxes_turned_or_long_through_their_faces_and_not_through_their_bounds()
     {
         // A build pad turned 45 degrees, picked as the camera picks it.
         var pad = World.CreateObject("pad");
@@ -325,5 +325,14 @@ public class PhysicsTests : EngineTest
         Assert.False(Physics.Raycast(new Vector3(5.2f, 10, 4.2f), -Vector3.UnitY, 100f, out _));
         // Pointing away from it.
         Assert.False(Physics.Raycast(new Vector3(4, 10, 3), Vector3.UnitY, 100f, out _));
+
+        // A long box, such as a trap pad across a road: each axis is held to its own half size.
+        var plank = World.CreateObject("plank");
+        plank.Transform.Position = new Vector3(20, 0, 0);
+        plank.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 0.2f, 1));
+        Step();
+        Assert.True(Physics.Raycast(new Vector3(21.5f, 10, 0), -Vector3.UnitY, 100f, out hit));
+        Assert.Equal("plank", hit.Collider.Name);
+        Assert.False(Physics.Raycast(new Vector3(20, 10, 0.8f), -Vector3.UnitY, 100f, out _));
     }
 }
