@@ -41,9 +41,9 @@ public static class CampaignStress
             {
                 switch (args[i])
                 {
-                    case "--counts" when i + 1 < args.Length: counts = args[++i].Split(',').Select(Positive).ToArray(); break;
-                    case "--frames" when i + 1 < args.Length: frames = Positive(args[++i]); break;
-                    case "--warmup" when i + 1 < args.Length: warmup = Positive(args[++i]); break;
+                    case "--counts" when i + 1 < args.Length: counts = args[++i].Split(',').Select(EngineStress.Positive).ToArray(); break;
+                    case "--frames" when i + 1 < args.Length: frames = EngineStress.Positive(args[++i]); break;
+                    case "--warmup" when i + 1 < args.Length: warmup = EngineStress.Positive(args[++i]); break;
                     case "--units" when i + 1 < args.Length: units = NonNegative(args[++i]); break;
                     case "--bullets" when i + 1 < args.Length: bullets = NonNegative(args[++i]); break;
                     case "--scaled": scaled = true; break;
@@ -81,9 +81,6 @@ public static class CampaignStress
         }
         return 0;
     }
-
-    private static int Positive(string text)
-        => int.TryParse(text, out var v) && v > 0 ? v : throw new FormatException($"'{text}' is not a positive whole number");
 
     private static int NonNegative(string text)
         => int.TryParse(text, out var v) && v >= 0 ? v : throw new FormatException($"'{text}' is not a whole number of zero or more");

@@ -69,7 +69,7 @@ public static class EngineStress
         return 0;
     }
 
-    private static int Positive(string text)
+    internal static int Positive(string text)
         => int.TryParse(text, out var v) && v > 0 ? v : throw new FormatException($"'{text}' is not a positive whole number");
 
     private readonly record struct Result(double MsPerFrame, long Bytes, double BytesPerFrame, double ContactsPerFrame, double QueriedPerFrame, int Gen0);
