@@ -201,25 +201,16 @@ return 0;
 
 static (double Fps, int Frames, long Bytes) Measure(Action draw, double seconds)
 {
-    var clock = Stopwatch.StartNew();
-    var frames = 0;
-    var before = GC.GetAllocatedBytesForCurrentThread();
-    while (clock.Elapsed.TotalSeconds < seconds)
-    {
-        Raylib.BeginDrawing();
-        draw();
-        Raylib.EndDrawing();
-        frames++;
-    }
-    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    return (frames / clock.Elapsed.TotalSeconds, frames, bytes);
+    var (fps, frames, bytes, _, _) = MeasureSeconds(draw, seconds);
+    return (fps, frames, bytes);
 }
 
 // Frames counted in each whole second: the median second and the worst, as the game's frame
 // statistics report them.
 static (double Fps, int Frames, long Bytes, double Median, double Worst) MeasureSeconds(Action draw, double seconds)
 {
-    var perSecond = new List<int>();
+    // Room for every second from the start, so that the list adds nothing to the bytes counted.
+    var perSecond = new List<int>((int)seconds + 2);
     var clock = Stopwatch.StartNew();
     var frames = 0;
     var inSecond = 0;
