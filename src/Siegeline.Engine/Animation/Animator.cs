@@ -35,20 +35,20 @@ public sealed class Animator : Behaviour
             // Room for every state's curves from the start: a pool builds its spares ahead of
             // the battle, and one taken out in the middle of it, or a state changed there (an
             // idle turret's first shot), then finds the room already made.
-            var most = MostCurves(value);
-            if (_boundTargets.Length < most) _boundTargets = new SceneObject?[most];
+            MakeRoom(0);
         }
     }
 
     private AnimatorController? _controller;
 
-    private static int MostCurves(AnimatorController? controller)
+    /// <summary>Room for at least this many curve targets and for the longest clip of the controller.</summary>
+    private void MakeRoom(int least)
     {
-        var most = 0;
-        if (controller != null)
-            foreach (var state in controller.States.Values)
+        var most = least;
+        if (_controller != null)
+            foreach (var state in _controller.States.Values)
                 most = Math.Max(most, state.Clip?.Curves.Count ?? 0);
-        return most;
+        if (_boundTargets.Length < most) _boundTargets = new SceneObject?[most];
     }
     /// <summary>Playback speed factor.</summary>
     public float Speed { get; set; } = 1f;
@@ -214,7 +214,7 @@ public sealed class Animator : Behaviour
     private void Bind(AnimationClip clip)
     {
         var curves = clip.Curves;
-        if (_boundTargets.Length < curves.Count) _boundTargets = new SceneObject?[Math.Max(curves.Count, MostCurves(Controller))];
+        if (_boundTargets.Length < curves.Count) MakeRoom(curves.Count);
         for (var i = 0; i < curves.Count; i++)
             _boundTargets[i] = curves[i].Path.Length == 0 ? SceneObject : SceneObject.Find(curves[i].Path);
         _boundClip = clip;
