@@ -38,10 +38,11 @@ public static class WaveHud
             var inward = new Vector2(-at.X, -at.Z);
             inward = inward.LengthSquared() > 1e-4f ? Vector2.Normalize(inward) * 2.2f : Vector2.Zero;
             var canvas = UiKit.WorldCanvas(gates[g], "Wave_Label", new Vector2(260, 44), new Vector3(inward.X, 1.8f, inward.Y));
+            var labelCanvas = canvas.GetComponent<Canvas>()!;
             // A gate at the edge of the view would otherwise have its label cut off there.
-            canvas.GetComponent<Canvas>()!.KeepInsideWindow = true;
+            labelCanvas.KeepInsideWindow = true;
             // Nor may it hide under the screen panels the player reads, all drawn over it.
-            canvas.GetComponent<Canvas>()!.KeepClearOf = clear;
+            labelCanvas.KeepClearOf = clear;
             var panel = UiKit.Panel(canvas, "Panel", UiKit.TopLeft, Vector2.Zero, new Vector2(260, 44), Palette.Panel.WithAlpha(0.85f), blocksPointer: false);
             panel.GetComponent<UiRect>()!.Stretch();
             var label = Row(panel, kindsPerGate[g], 8, 20, 18, new Vector2(-8, 0), 76);
