@@ -180,9 +180,11 @@ unsafe
         }
         Measure(Frame, 1.0);
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var mainBefore = Siegeline.Bench.ThreadClock.Now();
         var (fps, frames, bytes, median, worst) = MeasureSeconds(Frame, peakSeconds);
+        var mainThread = (Siegeline.Bench.ThreadClock.Now() - mainBefore) / 1e6 / frames;
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
-        Console.WriteLine($"  whole frame: median second {median:0.0} fps, worst second {worst:0.0} fps, mean {fps:0.0} fps over {peakSeconds:0} s; {cpu:0.0} ms of processor time per frame (all threads)");
+        Console.WriteLine($"  whole frame: median second {median:0.0} fps, worst second {worst:0.0} fps, mean {fps:0.0} fps over {peakSeconds:0} s; {cpu:0.0} ms of processor time per frame (all threads), {mainThread:0.00} ms of it on the main thread");
         Console.WriteLine($"  {renderer.DrawnMeshes} meshes and {renderer.DrawnTriangles} triangles in {renderer.DrawCalls} draws, {bytes / (double)frames:0.0} bytes allocated per frame");
         var (sceneFps, _, _) = Measure(() => renderer.Draw(world, width, height), seconds / 2);
         var (uiFps, _, _) = Measure(() => ui.Draw(world), seconds / 2);

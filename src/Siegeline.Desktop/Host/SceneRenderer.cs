@@ -149,6 +149,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // framebuffer back for nothing.
         Rlgl.DisableColorBlend();
         var large = Instancing ? DrawInstanced(opaque) : DrawOneByOne(opaque, viewProjection);
+        // Most of the frame's triangles are out: let a software renderer shade them while the
+        // rest (the ground, the see-through meshes, the glows, the interface) is prepared.
+        GlFlush.Now();
         for (var i = 0; i < singles; i++) DrawSingle(ref _single[i], viewProjection);
         if (large < opaque) DrawLarge(large, opaque, viewProjection, width, height);
         Rlgl.EnableColorBlend();
