@@ -22,6 +22,35 @@ public sealed class MeshDataTests
         for (var detail = 0; detail < MeshLibrary.Details; detail++) Check(MeshData.Build(shape, detail), shape, width, height);
     }
 
+    /// <summary>
+    /// A coarser mesh stands in for a finer one only where nobody can tell: at the largest
+    /// size the renderer draws it, its outline strays from the true circle by at most half a
+    /// pixel, and each level really is lighter than the one before (or there is no point).
+    /// </summary>
+    [Theory]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Capsule)]
+    [InlineData(MeshShape.Ring)]
+    public void Each_coarser_level_is_lighter_and_strays_under_half_a_pixel_where_it_is_drawn(MeshShape shape)
+    {
+        Assert.True(MeshData.HasDetail(shape));
+        for (var detail = 1; detail < MeshLibrary.Details; detail++)
+        {
+            var m = MeshData.Build(shape, detail);
+            Assert.True(m.TriangleCount < MeshData.Build(shape, detail - 1).TriangleCount, $"{shape} level {detail} is no lighter");
+            // Seen from above, the outline is the circle of the vertices farthest from the axis.
+            var outline = m.Positions.Max(p => new Vector2(p.X, p.Z).Length());
+            var corners = m.Positions.Where(p => new Vector2(p.X, p.Z).Length() > outline - 1e-4f)
+                .Select(p => MathF.Round(MathF.Atan2(p.Z, p.X), 4)).Distinct().Count();
+            var stray = outline * (1f - MathF.Cos(MathF.PI / corners));
+            // The renderer sizes by the bounding sphere of the unit box, sqrt(3)/2 of a side.
+            var pixelsPerUnit = SceneRenderer.DetailUpTo(detail) / 0.866f;
+            Assert.True(stray * pixelsPerUnit <= 0.5f, $"{shape} level {detail} strays {stray * pixelsPerUnit:0.00} px");
+        }
+    }
+
     private static void Check(MeshData m, MeshShape shape, float width, float height)
     {
         Assert.True(m.TriangleCount > 0);

@@ -39,26 +39,37 @@ public sealed class MeshData
         Tri(a, c, d);
     }
 
+    /// <summary>Round shapes' slices around their axis at each level of detail, finest first.</summary>
+    public static readonly int[] Slices = { 24, 16, 12, 8 };
+    private static readonly int[] SphereRings = { 14, 10, 6, 4 };
+    private static readonly int[] CapsuleHalfRings = { 7, 4, 2, 2 };
+    private static readonly int[] CapsuleSlices = { 20, 16, 12, 8 };
+    private static readonly int[] RingSlices = { 64, 40, 24, 16 };
+
+    /// <summary>Whether the shape has coarser meshes than its finest (boxes and planes have nothing to spare).</summary>
+    public static bool HasDetail(MeshShape shape) => shape is not (MeshShape.Cube or MeshShape.Plane);
+
     /// <summary>
-    /// A shape at a level of detail: 0 for objects large on screen, 1 for the many small
-    /// ones, where a software renderer spends its time on triangles nobody can tell apart.
+    /// A shape at a level of detail: 0 for objects large on screen, higher for smaller ones,
+    /// where a software renderer spends its time on triangles nobody can tell apart. Spheres
+    /// and capsules take rings in step with their slices, so their facets stay about square.
     /// </summary>
-    public static MeshData Build(MeshShape shape, int detail = 0) => (shape, detail > 0) switch
+    public static MeshData Build(MeshShape shape, int detail = 0)
     {
-        (MeshShape.Cube, _) => Cube(),
-        (MeshShape.Sphere, false) => Sphere(0.5f, 14, 24),
-        (MeshShape.Sphere, true) => Sphere(0.5f, 6, 12),
-        (MeshShape.Cylinder, false) => Cylinder(24),
-        (MeshShape.Cylinder, true) => Cylinder(12),
-        (MeshShape.Cone, false) => Cone(24),
-        (MeshShape.Cone, true) => Cone(12),
-        (MeshShape.Plane, _) => Plane(),
-        (MeshShape.Capsule, false) => Capsule(0.25f, 1f, 7, 20),
-        (MeshShape.Capsule, true) => Capsule(0.25f, 1f, 2, 12),
-        (MeshShape.Ring, false) => Ring(0.46f, 64),
-        (MeshShape.Ring, true) => Ring(0.46f, 24),
-        _ => Cube(),
-    };
+        var d = Math.Clamp(detail, 0, Slices.Length - 1);
+        var slices = Slices[d];
+        return shape switch
+        {
+            MeshShape.Cube => Cube(),
+            MeshShape.Sphere => Sphere(0.5f, SphereRings[d], slices),
+            MeshShape.Cylinder => Cylinder(slices),
+            MeshShape.Cone => Cone(slices),
+            MeshShape.Plane => Plane(),
+            MeshShape.Capsule => Capsule(0.25f, 1f, CapsuleHalfRings[d], CapsuleSlices[d]),
+            MeshShape.Ring => Ring(0.46f, RingSlices[d]),
+            _ => Cube(),
+        };
+    }
 
     private static MeshData Cube()
     {

@@ -4,10 +4,10 @@ using Siegeline.Engine;
 
 namespace Siegeline.Desktop.Host;
 
-/// <summary>The six unit primitives at two levels of detail on the GPU, made once and shared by every renderer.</summary>
+/// <summary>The unit primitives at each level of detail on the GPU, made once and shared by every renderer.</summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
-    public const int Details = 2;
+    public static readonly int Details = MeshData.Slices.Length;
 
     private readonly Mesh[] _meshes;
 

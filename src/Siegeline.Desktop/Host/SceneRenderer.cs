@@ -50,8 +50,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private const int CullFront = 0, CullBack = 1;
     private const int GlFloat = 0x1406;
-    /// <summary>Below this radius on screen (pixels) a shape is drawn with its coarse mesh.</summary>
-    private const float CoarseBelowPixels = 24f;
+    /// <summary>
+    /// For each level of detail, the largest radius on screen (pixels, of the bounding sphere)
+    /// it is drawn at. A round shape of n slices strays from its true outline by
+    /// r (1 - cos(pi / n)); each level is held to the stray the twelve-slice meshes always
+    /// showed at 24 px (about half a pixel), so a coarser level only replaces a finer one
+    /// where nobody can see the difference. The finest is used at any size.
+    /// </summary>
+    private static readonly float[] DetailUpToPixels = DetailLimits();
     /// <summary>From this radius on screen (pixels) a mesh is lit tile band by tile band.</summary>
     private const float LargeFromPixels = 200f;
     /// <summary>The screen's tiles for lighting large meshes.</summary>
@@ -204,7 +210,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (MathF.Abs(det) < 1e-12f) continue;
             var depth = Vector3.Dot(centre - eye, forward);
             var detail = 0;
-            if (LevelsOfDetail && depth > radius && radius * pixelsAtUnit / depth < CoarseBelowPixels) detail = 1;
+            if (LevelsOfDetail && depth > radius && MeshData.HasDetail(r.Shape))
+            {
+                var pixels = radius * pixelsAtUnit / depth;
+                while (detail + 1 < DetailUpToPixels.Length && pixels < DetailUpToPixels[detail + 1]) detail++;
+            }
             var item = new Item
             {
                 World = m,
@@ -242,6 +252,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Sort(_opaqueKeys, _opaque, 0, opaque);
         return opaque;
+    }
+
+    /// <summary>The largest radius on screen (pixels, of the bounding sphere) a level of detail is drawn at.</summary>
+    public static float DetailUpTo(int detail) => DetailUpToPixels[detail];
+
+    private static float[] DetailLimits()
+    {
+        static float Stray(int slices) => 1f - MathF.Cos(MathF.PI / slices);
+        var allowed = 24f * Stray(12);
+        var limits = new float[MeshData.Slices.Length];
+        limits[0] = float.MaxValue;
+        for (var d = 1; d < limits.Length; d++) limits[d] = allowed / Stray(MeshData.Slices[d]);
+        return limits;
     }
 
     /// <summary>The collected point lights whose range meets a sphere, as bits.</summary>
