@@ -181,10 +181,15 @@ unsafe
         Measure(Frame, 1.0);
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var mainBefore = Siegeline.Bench.ThreadClock.Now();
+        s_handOverTicks = 0;
         var (fps, frames, bytes, median, worst) = MeasureSeconds(Frame, peakSeconds);
         var mainThread = (Siegeline.Bench.ThreadClock.Now() - mainBefore) / 1e6 / frames;
+        var handOverMs = s_handOverTicks * 1000.0 / Stopwatch.Frequency / frames;
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Console.WriteLine($"  whole frame: median second {median:0.0} fps, worst second {worst:0.0} fps, mean {fps:0.0} fps over {peakSeconds:0} s; {cpu:0.0} ms of processor time per frame (all threads), {mainThread:0.00} ms of it on the main thread");
+        // On a software renderer EndDrawing waits for the drawing threads to finish the frame
+        // and copies it to the window: the part of the frame the main thread cannot prepare.
+        Console.WriteLine($"  {handOverMs:0.00} ms per frame in EndDrawing (finishing and showing the frame)");
         Console.WriteLine($"  {renderer.DrawnMeshes} meshes and {renderer.DrawnTriangles} triangles in {renderer.DrawCalls} draws, {bytes / (double)frames:0.0} bytes allocated per frame");
         var (sceneFps, _, _) = Measure(() => renderer.Draw(world, width, height), seconds / 2);
         var (uiFps, _, _) = Measure(() => ui.Draw(world), seconds / 2);
@@ -222,7 +227,9 @@ static (double Fps, int Frames, long Bytes, double Median, double Worst) Measure
     {
         Raylib.BeginDrawing();
         draw();
+        var handOver = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        s_handOverTicks += Stopwatch.GetTimestamp() - handOver;
         frames++;
         inSecond++;
         var now = clock.Elapsed.TotalSeconds;
@@ -310,4 +317,10 @@ sealed class PlainScene
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.DisableDepthTest();
     }
+}
+
+// Time spent in EndDrawing, summed over the frames of a measurement.
+static partial class Program
+{
+    private static long s_handOverTicks;
 }
