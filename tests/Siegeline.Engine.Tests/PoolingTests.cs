@@ -243,4 +243,108 @@ public class PoolingTests : EngineTest
         World.LoadSceneNow(0);
         Assert.Equal(0, World.PooledWaiting(pooled));
     }
+
+    /// <summary>Counts its calls without a list, so taking it out of a pool allocates nothing of its own.</summary>
+    private sealed class Tally : Behaviour
+    {
+        public int Awakes, Enables, Starts, Updates;
+        protected override void Awake() => Awakes++;
+        protected override void OnEnable() => Enables++;
+        protected override void Start() => Starts++;
+        protected override void Update() => Updates++;
+    }
+
+    /// <summary>An enemy's shape in small: a collider, a tag, a body that is drawn, animated and sparks when it appears.</summary>
+    private static Template Crowd(string name, Action built) => new(name, root =>
+    {
+        built();
+        root.Tag = "Attackers";
+        root.AddComponent<SphereCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
+        var body = root.AddChild("Body");
+        body.AddComponent<MeshRenderer>();
+        body.AddComponent<ParticleEffect>(p => { p.PlayOnEnable = true; p.Burst = 8; p.Rate = 0; p.MaxParticles = 24; });
+        root.AddComponent<Tally>();
+        root.AddComponent<Animator>(a => a.Controller = Blink);
+    })
+    { Pooled = true };
+
+    [Fact]
+    public void Objects_built_ahead_wait_outside_the_world_and_the_creations_to_come_take_them_without_building_or_allocating()
+    {
+        var builds = 0;
+        var crowd = Crowd("Walker", () => builds++);
+        var made = World.Prewarm(crowd, 50);
+
+        Assert.Equal(50, made);
+        Assert.Equal(50, builds);
+        Assert.Equal(50, World.PooledWaiting(crowd));
+        Step(3);
+        // Nothing of it is in the world: not found, not listed, not stepped, and it drew no random numbers.
+        Assert.Empty(World.FindAllWithTag("Attackers"));
+        Assert.Empty(World.FindAll<Tally>(includeInactive: true));
+        Assert.Empty(World.Roots);
+        Assert.Equal(0, World.Physics.LiveColliderCount);
+        Assert.Equal(0, World.Registry<MeshRenderer>().Count);
+        Assert.Equal(new Random(World.Seed).Next(), World.Random.Next());
+
+        // Another crowd comes and goes first, so what runs for the first time in the process has run.
+        var rehearsal = Crowd("Rehearsal", () => { });
+        World.Prewarm(rehearsal, 4);
+        var first = Enumerable.Range(0, 4).Select(i => World.Instantiate(rehearsal, new Vector3(i, 0, 0), Quaternion.Identity)).ToList();
+        Step(3);
+        foreach (var o in first) World.Destroy(o);
+        Step(3);
+
+        var walkers = new SceneObject[50];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < walkers.Length; i++) walkers[i] = World.Instantiate(crowd, new Vector3(i % 10, 0, i / 10), Quaternion.Identity);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, builds);
+        Assert.Equal(50, World.FindAllWithTag("Attackers").Count(a => a.Name == "Walker"));
+        // Each comes out new: its first calls are the ones it gets now.
+        Assert.All(walkers, w => Assert.Equal((1, 1, 0), (w.GetComponent<Tally>()!.Awakes, w.GetComponent<Tally>()!.Enables, w.GetComponent<Tally>()!.Starts)));
+        Assert.All(walkers, w => Assert.Equal(8, w.GetComponentInChildren<ParticleEffect>()!.ParticleCount));
+        Step();
+        Assert.All(walkers, w => Assert.Equal(1, w.GetComponent<Tally>()!.Starts));
+        // Beyond what was warmed, the pool grows as it always has.
+        World.Instantiate(crowd, Vector3.Zero, Quaternion.Identity);
+        Assert.True(builds > 50);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_warm_up_keeps_the_pools_rules()
+    {
+        // The first one is checked against a second build, which goes into the pool as well.
+        var builds = 0;
+        var checkedOnce = Crowd("Checked", () => builds++);
+        Assert.Equal(2, World.Prewarm(checkedOnce, 1));
+        Assert.Equal(2, builds);
+        Assert.Equal(3, World.Prewarm(checkedOnce, 3));
+        Assert.Equal(5, World.PooledBuilt(checkedOnce));
+
+        // An unpooled template is left alone.
+        var plainBuilds = 0;
+        var plain = new Template("Plain", _ => plainBuilds++);
+        Assert.Equal(0, World.Prewarm(plain, 10));
+        Assert.Equal(0, plainBuilds);
+
+        // One that cannot be reset builds nothing ahead, says why once, and builds anew from then on.
+        var filled = new Template("Filled", root => root.AddComponent<Gatherer>()) { Pooled = true, ReuseAfterSeconds = 0f };
+        Assert.Equal(0, World.Prewarm(filled, 10));
+        Assert.Equal(0, World.Prewarm(filled, 10));
+        Assert.Equal(0, World.PooledWaiting(filled));
+        var made = World.Instantiate(filled, Vector3.Zero, Quaternion.Identity);
+        World.Destroy(made);
+        Step(3);
+        Assert.NotSame(made, World.Instantiate(filled, Vector3.Zero, Quaternion.Identity));
+        Assert.Single(Errors, e => e.Contains("'Filled' is marked as pooled but its objects cannot be reset"));
+
+        // No pool keeps more than its limit waiting, however many are asked for.
+        var small = new Template("Small", root => root.Tag = "Small") { Pooled = true, ReuseAfterSeconds = 0f };
+        Assert.Equal(TemplatePool.MaxKept, World.Prewarm(small, TemplatePool.MaxKept + 100));
+        Assert.Equal(TemplatePool.MaxKept, World.PooledWaiting(small));
+    }
 }

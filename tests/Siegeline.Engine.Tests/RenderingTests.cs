@@ -105,6 +105,23 @@ public class RenderingTests : EngineTest
     }
 
     [Fact]
+    public void An_effect_made_smaller_while_it_plays_keeps_the_particles_that_fit()
+    {
+        var fx = World.CreateObject("impact").AddComponent<ParticleEffect>(p => { p.Burst = 10; p.Rate = 0; p.Lifetime = 1f; p.Duration = 0.1f; p.MaxParticles = 16; });
+        fx.Play();
+        var kept = fx.Particles[..4].ToArray();
+
+        fx.MaxParticles = 4;
+        Step(2);
+
+        Assert.Equal(4, fx.ParticleCount);
+        Assert.Equal(kept.Select(p => p.Velocity), fx.Particles.ToArray().Select(p => p.Velocity));
+        fx.MaxParticles = 32;
+        fx.Play();
+        Assert.Equal(14, fx.ParticleCount);
+    }
+
+    [Fact]
     public void Particles_come_from_the_worlds_seeded_generator()
     {
         Vector3 FirstVelocity()

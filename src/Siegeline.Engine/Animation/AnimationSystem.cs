@@ -4,6 +4,9 @@ internal static class AnimationSystem
 {
     private static readonly List<Animator> s_scratch = new();
 
+    /// <summary>Room in the frame's copy of the animators for those a pool built ahead (see <see cref="World.Prewarm"/>).</summary>
+    internal static void ReserveRoom(World world, int count) => world.Reserve(s_scratch, count);
+
     internal static void Tick(World world)
     {
         var reg = world.Registry<Animator>();

@@ -61,6 +61,12 @@ public sealed class Animator : Behaviour
     /// <summary>The current state's clip has reached its end (never for a looping clip).</summary>
     public bool StateFinished => _state?.Clip is { Loop: false } c ? StateTime >= c.Length : _state != null && _state.Clip == null;
 
+    internal override void ReserveRoom(World world, int count)
+    {
+        world.Registry<Animator>().Reserve(world, count);
+        AnimationSystem.ReserveRoom(world, count);
+    }
+
     protected override void OnEnable()
     {
         World.Registry<Animator>().Add(this);

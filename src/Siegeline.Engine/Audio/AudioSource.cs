@@ -46,6 +46,8 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    internal override void ReserveRoom(World world, int count) => world.Registry<AudioSource>().Reserve(world, count);
+
     protected override void OnEnable() => World.Registry<AudioSource>().Add(this);
 
     protected override void OnDisable()

@@ -40,6 +40,13 @@ public abstract class Behaviour
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && SceneObject != null && SceneObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Makes room in the world's tables (registries, physics) for <paramref name="count"/>
+    /// more of this kind of component enabled at once: a pool has built that many ahead, and
+    /// when they come out in the battle their place must be there already.
+    /// </summary>
+    internal virtual void ReserveRoom(World world, int count) { }
+
     internal void Bind(SceneObject owner)
     {
         SceneObject = owner;

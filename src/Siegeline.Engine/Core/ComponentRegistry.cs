@@ -44,6 +44,9 @@ public sealed class ComponentRegistry<T> where T : Behaviour
         }
     }
 
+    /// <summary>Room for <paramref name="more"/> items beyond those listed and reserved (see <see cref="World.Reserve{T}"/>).</summary>
+    internal void Reserve(World world, int more) => world.Reserve(_items, more);
+
     internal void Add(T item)
     {
         if (item.RegistrySlot >= 0 && item.RegistrySlot < _items.Count && ReferenceEquals(_items[item.RegistrySlot], item)) return;

@@ -6,8 +6,10 @@ namespace Siegeline.Engine;
 public sealed class RoutineRunner
 {
     private readonly World _world;
-    private readonly List<Routine> _routines = new();
-    private readonly Stack<Routine> _spare = new();
+    // Sized for a battle from the start (a wave routine per spawner, a hit pulse per shield):
+    // growing them is an allocation in the middle of one.
+    private readonly List<Routine> _routines = new(64);
+    private readonly Stack<Routine> _spare = new(64);
 
     internal RoutineRunner(World world) => _world = world;
 

@@ -22,11 +22,17 @@ public sealed class World
     private readonly List<Behaviour?> _updates = new();
     private int _updateHoles;
     private readonly List<Behaviour> _startQueue = new();
-    private readonly List<SceneObject> _destroyQueue = new();
+    // Sized for a battle from the start (every hit removes a bullet, every impact times its
+    // own removal): growing them is an allocation in the middle of one.
+    private readonly List<SceneObject> _destroyQueue = new(64);
     // The identity is kept with the object: a pooled object destroyed early and handed out
     // again is a new object, which an old delayed destruction must not take.
-    private readonly List<(SceneObject Obj, float At, int Id)> _delayedDestroys = new();
+    private readonly List<(SceneObject Obj, float At, int Id)> _delayedDestroys = new(256);
     private readonly Dictionary<Template, TemplatePool> _pools = new();
+    // Room the pools' trees built ahead will take in the world's tables when they come out,
+    // reserved per table since the scene was loaded (see Reserve).
+    private readonly Dictionary<object, Room> _rooms = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, int> _scratchTags = new();
     private readonly Dictionary<Type, object> _registries = new();
     private readonly List<SceneObject> _scratchObjects = new();
     // Tree walks nest (an enabling call may show or destroy another tree), so each walk
@@ -197,11 +203,7 @@ public sealed class World
     private SceneObject Build(Template template)
     {
         if (!template.Pooled) return template.Build();
-        if (!_pools.TryGetValue(template, out var pool))
-        {
-            pool = new TemplatePool(template);
-            _pools[template] = pool;
-        }
+        var pool = PoolOf(template);
         var reused = pool.Take(FrameCount, GameTime);
         if (reused != null)
         {
@@ -209,30 +211,7 @@ public sealed class World
             return reused.Root;
         }
         var root = template.Build();
-        if (pool.Disabled) return root;
-        var tree = PooledTree.Capture(pool, root, out var reason);
-        // The first time, a second build shows that the trees own what a reset empties.
-        if (tree != null && pool.Built == 0)
-        {
-            var twin = PooledTree.Capture(pool, template.Build(), out reason);
-            reason ??= tree.DiffersFrom(twin!);
-            if (reason == null)
-            {
-                pool.AddSpare(twin!);
-                pool.Built++;
-            }
-            else
-            {
-                tree = null;
-            }
-        }
-        if (tree == null)
-        {
-            pool.Disabled = true;
-            root.PoolTree = null;
-            Logger.Error($"Template '{template.Name}' is marked as pooled but its objects cannot be reset ({reason}); it builds new objects instead.");
-            return root;
-        }
+        if (pool.Disabled || Adopt(pool, root) == null) return root;
         // The pool grows ahead of the battle, as a list grows ahead of its items: a crowd that
         // keeps getting larger then builds a little more now and then instead of one object
         // in every frame that outdoes its largest size so far.
@@ -246,8 +225,140 @@ public sealed class World
         return root;
     }
 
+    /// <summary>
+    /// Builds objects of a pooled template ahead of need and keeps them in its pool, so that
+    /// the creations to come take them instead of building: a level warms what its battle will
+    /// make while it loads, and its frames then build nothing when the crowd grows. Returns
+    /// how many it built.
+    /// </summary>
+    /// <remarks>
+    /// What it builds is never in the world: no call reaches it, nothing draws it, no search
+    /// finds it, until a creation hands it out as a new object. The pool's rules hold as for
+    /// any build: the first build of a template is checked against a second one (so a first
+    /// warm-up builds at least two), a template whose objects cannot be reset builds nothing
+    /// ahead (the reason is logged once), and no pool keeps more than
+    /// <see cref="TemplatePool.MaxKept"/> waiting. An unpooled template is left alone.
+    /// </remarks>
+    public int Prewarm(Template template, int count)
+    {
+        if (!template.Pooled || count <= 0) return 0;
+        var pool = PoolOf(template);
+        var before = pool.Built;
+        PooledTree? last = null;
+        while (pool.Built - before < count && !pool.Disabled && pool.Waiting < TemplatePool.MaxKept)
+        {
+            var tree = Adopt(pool, template.Build());
+            if (tree == null) break;
+            pool.AddSpare(tree);
+            pool.Built++;
+            last = tree;
+        }
+        var made = pool.Built - before;
+        if (last != null) ReserveRoomFor(last, made);
+        return made;
+    }
+
+    /// <summary>
+    /// Room in the world's tables for <paramref name="count"/> trees of the shape of
+    /// <paramref name="tree"/> out at once: top-level objects, tags, per-frame calls, and the
+    /// registries and physics their components enter. Without it the tables would grow in the
+    /// battle, when the crowd outdoes its largest size so far, as the pools did.
+    /// </summary>
+    private void ReserveRoomFor(PooledTree tree, int count)
+    {
+        Reserve(_roots, count);
+        _scratchTags.Clear();
+        foreach (var o in tree.Objects) _scratchTags[o.Tag] = _scratchTags.GetValueOrDefault(o.Tag) + 1;
+        foreach (var (tag, n) in _scratchTags) TagListOf(tag).Reserve(this, n * count);
+        int updates = 0, starts = 0;
+        foreach (var c in tree.Components)
+        {
+            if (c.Hooks.Update) updates++;
+            if (c.Hooks.Start) starts++;
+            c.ReserveRoom(this, count);
+        }
+        if (updates > 0) Reserve(_updates, updates * count);
+        if (starts > 0) Reserve(_startQueue, starts * count);
+    }
+
+    /// <summary>What has been reserved in one table of the world, and how room is made in it.</summary>
+    private sealed class Room(Action<object, int> make)
+    {
+        public int Held;
+        public Action<object, int> Make { get; } = make;
+    }
+
+    /// <summary>
+    /// Reserves room for <paramref name="more"/> items in a table of the world, on top of
+    /// those it holds and those reserved before in this scene; <paramref name="make"/> is given
+    /// the table and all that is reserved in it, and makes the room. While a scene is built
+    /// the room is made once it stands, for only then does the table hold the scene's own items.
+    /// </summary>
+    internal void Reserve(object table, int more, Action<object, int> make)
+    {
+        if (!_rooms.TryGetValue(table, out var room)) _rooms[table] = room = new Room(make);
+        room.Held += more;
+        if (!_suspendActivation) room.Make(table, room.Held);
+    }
+
+    /// <summary>Room in a list for <paramref name="more"/> items: twice what it may hold, for the gaps that its removals leave until half of it is gaps.</summary>
+    internal void Reserve<T>(List<T> list, int more) => Reserve(list, more, static (table, held) =>
+    {
+        var l = (List<T>)table;
+        l.EnsureCapacity(2 * (l.Count + held) + 33);
+    });
+
+    private TemplatePool PoolOf(Template template)
+    {
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new TemplatePool(template);
+            _pools[template] = pool;
+        }
+        return pool;
+    }
+
+    /// <summary>
+    /// Takes a new build of a pooled template into its pool: its state, kept for resetting it.
+    /// Null when its objects cannot be reset; the pool then builds anew from now on, and says why.
+    /// </summary>
+    private PooledTree? Adopt(TemplatePool pool, SceneObject root)
+    {
+        var tree = PooledTree.Capture(pool, root, out var reason);
+        // The first time, a second build shows that the trees own what a reset empties; it
+        // goes into the pool as a spare.
+        if (tree != null && pool.Built == 0)
+        {
+            var twin = PooledTree.Capture(pool, pool.Template.Build(), out reason);
+            reason ??= tree.DiffersFrom(twin!);
+            if (reason == null)
+            {
+                pool.AddSpare(twin!);
+                pool.Built++;
+            }
+            else
+            {
+                tree = null;
+            }
+        }
+        if (tree != null) return tree;
+        pool.Disabled = true;
+        root.PoolTree = null;
+        Logger.Error($"Template '{pool.Template.Name}' is marked as pooled but its objects cannot be reset ({reason}); it builds new objects instead.");
+        return null;
+    }
+
     /// <summary>Destroyed trees of a pooled template waiting to be reused (for tests and benchmarks).</summary>
     public int PooledWaiting(Template template) => _pools.TryGetValue(template, out var p) ? p.Waiting : 0;
+
+    /// <summary>Trees built for a pooled template's pool in this scene, out in the world or waiting (for tests and benchmarks).</summary>
+    public int PooledBuilt(Template template) => _pools.TryGetValue(template, out var p) ? p.Built : 0;
+
+    /// <summary>Every pool of the scene: its template, the trees built for it so far and those waiting (for benchmarks).</summary>
+    internal IEnumerable<(Template Template, int Built, int Waiting)> PoolFigures()
+    {
+        foreach (var p in _pools.Values) yield return (p.Template, p.Built, p.Waiting);
+    }
 
     /// <summary>Destroys an object and its children at the end of the frame, or after a delay of game time.</summary>
     public void Destroy(SceneObject obj, float delay = 0f)
@@ -403,6 +514,7 @@ public sealed class World
         _delayedDestroys.RemoveAll(d => d.Obj.IsDestroyed);
         // What waits in the pools belongs to the scene that went (enemies walk its routes).
         _pools.Clear();
+        _rooms.Clear();
         ActiveSceneIndex = buildIndex;
         if (!Scenes.Contains(buildIndex)) return;
         var before = CompactRoots().Count;
@@ -425,6 +537,8 @@ public sealed class World
         for (var i = before; i < _roots.Count; i++)
             if (_roots[i] is { ActiveInHierarchy: false } r) fresh.Add(r);
         ActivateTrees(fresh);
+        // The tables hold the scene's own items now: the room for what its pools built ahead goes on top.
+        foreach (var (table, room) in _rooms) room.Make(table, room.Held);
     }
 
     // ---- Frame phases ----
@@ -803,6 +917,8 @@ public sealed class World
         private readonly List<SceneObject> _items = new();
         private int _holes;
 
+        public void Reserve(World world, int more) => world.Reserve(_items, more);
+
         public void Add(SceneObject o)
         {
             o.TagSlot = _items.Count;
@@ -842,14 +958,16 @@ public sealed class World
         }
     }
 
-    private void AddTag(SceneObject o, string tag)
+    private void AddTag(SceneObject o, string tag) => TagListOf(tag).Add(o);
+
+    private TagList TagListOf(string tag)
     {
         if (!_tags.TryGetValue(tag, out var list))
         {
             list = new TagList();
             _tags[tag] = list;
         }
-        list.Add(o);
+        return list;
     }
 
     private void RemoveTag(SceneObject o, string tag)

@@ -61,6 +61,8 @@ public abstract class Collider : Behaviour
         if (Registered) SceneObject.World?.Physics.OnMoved(this);
     }
 
+    internal override void ReserveRoom(World world, int count) => world.Physics.Reserve(count);
+
     protected override void OnEnable() => World.Physics.Register(this);
     protected override void OnDisable() => World.Physics.Unregister(this);
 

@@ -110,6 +110,36 @@ public sealed class PhysicsWorld
     /// <summary>Stopwatch ticks spent in the steps and in filing moved colliders for queries, for the benches.</summary>
     internal long Ticks { get; private set; }
 
+    /// <summary>
+    /// Room for <paramref name="more"/> colliders beyond those registered and reserved: a pool
+    /// built their objects ahead (see <see cref="World.Prewarm"/>), and when they come out in the
+    /// battle the slots, lists and tables they enter must not grow. The grid's cells are left
+    /// alone: which of them a crowd fills, and how densely, only its walk will tell.
+    /// </summary>
+    internal void Reserve(int more) => _world.Reserve(this, more, static (table, held) => ((PhysicsWorld)table).MakeRoom(held));
+
+    private void MakeRoom(int held)
+    {
+        var room = _live.Count + held;
+        if (_proxies.Length < _slotCount + held)
+        {
+            var slots = _proxies.Length;
+            while (slots < _slotCount + held) slots *= 2;
+            Array.Resize(ref _proxies, slots);
+            Array.Resize(ref _slotColliders, slots);
+        }
+        _live.EnsureCapacity(room);
+        _byId.EnsureCapacity(room);
+        _moved.EnsureCapacity(room);
+        _freeSlots.EnsureCapacity(room);
+        _departed.EnsureCapacity(room);
+        // One contact for each is a guess, but a fair one: an enemy in the base's or a shield's volume.
+        _contacts.EnsureCapacity(room);
+        _previous.EnsureCapacity(room);
+        _began.EnsureCapacity(room);
+        _ended.EnsureCapacity(room);
+    }
+
     internal void Register(Collider c)
     {
         if (c.Registered) return;

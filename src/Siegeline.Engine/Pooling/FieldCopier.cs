@@ -34,6 +34,12 @@ internal static class FieldCopier
     /// <summary>Puts the snapshot's field values back into the live object of the same type.</summary>
     public static void Restore(object snapshot, object live) => s_copiers.GetOrAdd(live.GetType(), Build)(snapshot, live);
 
+    /// <summary>
+    /// Generates the copy of a type now, when its first object is taken into a pool, rather
+    /// than at its first restore: a tree built ahead is first handed out in the battle.
+    /// </summary>
+    public static void Prepare(Type type) => s_copiers.GetOrAdd(type, Build);
+
     /// <summary>The collection fields of a component that are not empty, which a restore cannot bring back.</summary>
     public static string? FindFilledCollection(object live)
     {

@@ -29,6 +29,11 @@ internal sealed class PooledTree
         _children = new Transform[_objects.Length][];
         _components = new Behaviour[_objects.Length][];
         var all = new List<Behaviour>();
+        if (_objects.Length > 0)
+        {
+            FieldCopier.Prepare(typeof(SceneObject));
+            FieldCopier.Prepare(typeof(Transform));
+        }
         for (var i = 0; i < _objects.Length; i++)
         {
             var o = _objects[i];
@@ -40,13 +45,19 @@ internal sealed class PooledTree
         }
         _allComponents = all.ToArray();
         _componentStates = new object[_allComponents.Length];
-        for (var i = 0; i < _allComponents.Length; i++) _componentStates[i] = FieldCopier.Snapshot(_allComponents[i]);
+        for (var i = 0; i < _allComponents.Length; i++)
+        {
+            _componentStates[i] = FieldCopier.Snapshot(_allComponents[i]);
+            FieldCopier.Prepare(_allComponents[i].GetType());
+        }
         _colliders = all.OfType<Collider>().OrderBy(c => c.Id).ToArray();
         root.PoolTree = this;
     }
 
     public TemplatePool Pool { get; }
     public SceneObject Root { get; }
+    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<Behaviour> Components => _allComponents;
     /// <summary>When it was destroyed: it waits a while before it is handed out again (see <see cref="TemplatePool"/>).</summary>
     public int DestroyedFrame;
     public float DestroyedAt;

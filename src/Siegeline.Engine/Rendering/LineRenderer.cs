@@ -18,6 +18,8 @@ public sealed class LineRenderer : Behaviour, ITintable
         else _p1 = position;
     }
 
+    internal override void ReserveRoom(World world, int count) => world.Registry<LineRenderer>().Reserve(world, count);
+
     protected override void OnEnable() => World.Registry<LineRenderer>().Add(this);
     protected override void OnDisable() => World.Registry<LineRenderer>().Remove(this);
 }

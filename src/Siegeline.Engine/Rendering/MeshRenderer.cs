@@ -16,6 +16,8 @@ public sealed class MeshRenderer : Behaviour, ITintable
 
     public bool IsTranslucent => Color.A < 0.999f;
 
+    internal override void ReserveRoom(World world, int count) => world.Registry<MeshRenderer>().Reserve(world, count);
+
     protected override void OnEnable() => World.Registry<MeshRenderer>().Add(this);
     protected override void OnDisable() => World.Registry<MeshRenderer>().Remove(this);
 }

@@ -32,7 +32,20 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>0: all directions; otherwise the half-angle in degrees of a cone around the object's forward axis.</summary>
     public float ConeAngle { get; set; }
     public Vector3 Gravity { get; set; }
-    public int MaxParticles { get; set; } = 64;
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            // The room is made when the template sets the size, not at the first play: a pool
+            // builds its spares ahead of the battle, and one played for the first time in the
+            // middle of it then finds its room already there.
+            MakeRoom();
+        }
+    }
+
+    private int _maxParticles = 64;
 
     public int ParticleCount { get; private set; }
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
@@ -40,6 +53,8 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Emitting, or particles still alive.</summary>
     public bool IsPlaying => _emitting || ParticleCount > 0;
     public bool IsEmitting => _emitting;
+
+    internal override void ReserveRoom(World world, int count) => world.Registry<ParticleEffect>().Reserve(world, count);
 
     protected override void OnEnable()
     {
@@ -56,12 +71,23 @@ public sealed class ParticleEffect : Behaviour
 
     public void Play()
     {
-        if (_particles.Length != MaxParticles) _particles = new Particle[Math.Max(1, MaxParticles)];
+        MakeRoom();
         _emitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
         var rng = SceneObject.World?.Random ?? new Random(1);
         for (var i = 0; i < Burst; i++) Emit(rng);
+    }
+
+    private void MakeRoom()
+    {
+        var room = Math.Max(1, _maxParticles);
+        if (_particles.Length == room) return;
+        // A size changed while particles live keeps those that fit.
+        var old = _particles;
+        _particles = new Particle[room];
+        ParticleCount = Math.Min(ParticleCount, room);
+        old.AsSpan(0, ParticleCount).CopyTo(_particles);
     }
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>

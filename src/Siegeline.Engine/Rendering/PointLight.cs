@@ -7,6 +7,8 @@ public sealed class PointLight : Behaviour, ITintable
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 3f;
 
+    internal override void ReserveRoom(World world, int count) => world.Registry<PointLight>().Reserve(world, count);
+
     protected override void OnEnable() => World.Registry<PointLight>().Add(this);
     protected override void OnDisable() => World.Registry<PointLight>().Remove(this);
 }

@@ -36,6 +36,12 @@ public sealed class Canvas : Behaviour
     internal int Order;
     internal float SortDistance;
 
+    internal override void ReserveRoom(World world, int count)
+    {
+        world.Registry<Canvas>().Reserve(world, count);
+        world.Ui.ReserveCanvases(count);
+    }
+
     protected override void OnEnable() => World.Registry<Canvas>().Add(this);
     protected override void OnDisable() => World.Registry<Canvas>().Remove(this);
 }

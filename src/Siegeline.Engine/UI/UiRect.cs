@@ -29,6 +29,8 @@ public sealed class UiRect : Behaviour
     public Canvas? Canvas { get; internal set; }
     internal int LayoutFrame = -1;
 
+    internal override void ReserveRoom(World world, int count) => world.Ui.ReserveRects(count);
+
     /// <summary>Sets a fixed-size element anchored at one point of its parent.</summary>
     public UiRect At(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

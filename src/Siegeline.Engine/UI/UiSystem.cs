@@ -49,6 +49,12 @@ public sealed class UiSystem
     /// <summary>Elements in the order the host draws them (later on top).</summary>
     public IReadOnlyList<UiRect> DrawOrder => _drawOrder;
 
+    /// <summary>Room in the layout's lists for canvases built ahead by a pool (see <see cref="World.Prewarm"/>).</summary>
+    internal void ReserveCanvases(int more) => _world.Reserve(_canvases, more);
+
+    /// <summary>Room in the drawing order for rectangles built ahead by a pool.</summary>
+    internal void ReserveRects(int more) => _world.Reserve(_drawOrder, more);
+
     /// <summary>The pointer is over an element that catches presses (as of the last layout).</summary>
     public bool IsPointerOverUi { get; private set; }
 
