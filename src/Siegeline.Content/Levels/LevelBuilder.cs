@@ -71,6 +71,9 @@ public static class LevelBuilder
         var nodes = BuildNodes(level, out var nodeList);
         world.Add(nodeList);
 
+        // What the waves will bring is built now, while the level loads, not in its battle.
+        PoolWarmup.Warm(world, level, spawners.Select(s => s.enemyPrefab).ToArray());
+
         var parts = new LevelParts(level, screens, hud, nodes, routes) { Waves = waves, WaveHud = waveHud };
         s_built.AddOrUpdate(world, parts);
         return parts;

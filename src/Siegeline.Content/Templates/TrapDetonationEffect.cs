@@ -16,6 +16,13 @@ public sealed class TrapDetonationEffect : Behaviour
     private D_Trap_AntiShield? _antiMine;
     private bool _shown;
 
+    // The blast is built ahead in the frame the trap is built, which builds the trap itself:
+    // the frame it goes off, in the thick of the battle, then builds nothing.
+    protected override void Awake()
+    {
+        if (Blast != null) World.Prewarm(Blast, 1);
+    }
+
     protected override void Start()
     {
         _mine = GetComponent<D_Trap_Mine>();

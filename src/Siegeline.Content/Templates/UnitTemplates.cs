@@ -166,6 +166,7 @@ public static class UnitTemplates
         float recoil = 0.12f, float fireLength = 0.3f)
     {
         var values = Level0(kind.Item);
+        var fastest = Catalogue.Shipped[kind.Item].unit_Level.Max(l => l.FireRate);
         var name = kind.Name;
         var fire = new AnimationClip(name + "_Fire", fireLength)
             .Position("Model/Head/Barrel", (0f, V(0, 0, -recoil)), (fireLength, V(0, 0, 0)));
@@ -194,6 +195,12 @@ public static class UnitTemplates
             root.AddComponent<BuffAction>();
             root.AddComponent<Units_LineOfSight>(l => l.LOS = los);
             AddLevelStats(root, kind.Item);
+            root.AddComponent<ShotReserve>(r =>
+            {
+                r.Bullet = BulletTemplates.For(bulletItem);
+                r.Impact = BulletTemplates.ImpactOf(bulletItem);
+                r.MostShotsPerSecond = fastest;
+            });
         });
     }
 
