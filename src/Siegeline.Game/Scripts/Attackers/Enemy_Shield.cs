@@ -28,7 +28,9 @@ public class Enemy_Shield : Behaviour
 
     private const float NormalScale = 10f;
     private const float PulseScale = 9.75f;
-    private readonly List<Collider> _inRange = new();
+    // Room for a crowd from the start: a pool builds its carriers ahead, and the first shield
+    // of one to break in the battle would otherwise grow the list.
+    private readonly List<Collider> _inRange = new(32);
 
     protected override void Start()
     {

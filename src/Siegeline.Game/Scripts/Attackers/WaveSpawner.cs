@@ -48,6 +48,9 @@ public class WaveSpawner : Behaviour
     // wave starts is left alone, so overlapping waves each keep their own counter.
     private readonly Stack<WaveRoutine> _idleWaves = new();
 
+    // The first wave's routine is made with the level, not when the battle starts it.
+    protected override void Awake() => _idleWaves.Push(new WaveRoutine(this));
+
     /// <summary>
     /// Seconds until the next wave starts: it starts in the first frame after the countdown
     /// has run down. +infinity for a spawner that will start none (no mode, or the level is over).

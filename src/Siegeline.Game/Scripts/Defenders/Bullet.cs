@@ -28,7 +28,9 @@ public class Bullet : Behaviour
     public float autoTurret_AS_Damage = 20f;
     public float shieldDestroyer_AS_Damage = 50f;
 
-    private readonly List<Collider> _blast = new();
+    // Room for a crowd from the start: a pool builds its bullets ahead, and the first blast of
+    // one in the battle would otherwise grow the list.
+    private readonly List<Collider> _blast = new(32);
 
     // A bullet acts once. Its removal only takes effect at the end of the frame, so without
     // this a bullet swallowed by a shield could still strike its target in the same frame,

@@ -11,10 +11,12 @@ public class Level_Statistics : Behaviour
     /// <summary>Damage whose dealer could not be told.</summary>
     public const string UnknownSource = "Other";
 
+    // Both sized for every kind and every dealer from the start: the first kill of a kind, or
+    // the first hit of a kind of bullet, would otherwise grow them in the middle of a battle.
     /// <summary>Kills by the enemy object's name, which is its kind.</summary>
-    public readonly Dictionary<string, int> killsByKind = new();
+    public readonly Dictionary<string, int> killsByKind = new(8);
     /// <summary>Health and shield taken, by the name of the object that dealt it: a bullet's, or the unit's own.</summary>
-    public readonly Dictionary<string, float> damageBySource = new();
+    public readonly Dictionary<string, float> damageBySource = new(32);
     public int goldFromKills;
     public int goldFromGenerators;
     public int goldSpent;
