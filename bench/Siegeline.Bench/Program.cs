@@ -12,6 +12,7 @@ public static class Program
     {
         ("engine", "headless stress scene: colliders, per-frame steps, moving trigger volumes, overlap queries", EngineStress.Run),
         ("campaign", "a real battle of the game's own templates: 1,000 enemies, 150 units, 500 more bullets, the dead replaced (--counts 250,500,1000 --units N --bullets N --scaled; --large: 1,000 to 4,000 enemies, units and bullets alike)", CampaignStress.Run),
+        ("battle", "a shipped level won by the automatic player: its load time, and the bytes a frame of its battle allocates from the load and from a later second (--level N --from SECONDS --loads N)", LevelBattle.Run),
         ("balance", "win rate and lives per level for random and fixed build plans, and a chart (--plans N --level K --out DIR --seed S --jobs J)", BalanceSweep.Run),
         ("sounds", "render time of every clip; with a directory, the clips as WAV files ([DIR])", Sounds),
     };

@@ -82,4 +82,67 @@ public class SteadyBattleTests : CampaignTest
         Assert.True(best != long.MaxValue, "no stretch of the battle had shots, hits, deaths and spawns");
         Assert.Equal(0, best);
     }
+
+    /// <summary>The frames after a press that belong to the unit it built: its start, its build clip and the clip's events.</summary>
+    private const int UnitsOwnFrames = 90;
+
+    /// <summary>
+    /// The fifth level from its load to its win. What the waves bring, and the bursts they
+    /// leave, were built while the level loaded, and a turret's shots in the frame that built
+    /// it, each with room made in the world's tables; so no pool grows in any other frame, and
+    /// no frame away from the player's builds allocates as much as one object. What is left
+    /// there is small: the contact grid's cells taking their first, or longer, lists as the
+    /// crowd walks into them and bunches up, and a few first times (a routine when two waves of
+    /// a spawner overlap, the first pulse of a shield), a few hundred bytes each.
+    /// </summary>
+    [Fact]
+    public void From_the_load_to_the_win_no_pool_grows_but_where_the_player_builds_and_no_other_frame_allocates_as_much_as_an_object()
+    {
+        const int level = 7;
+        World.LoadSceneNow(level);
+        var parts = LevelBuilder.PartsOf(World)!;
+        var pooled = parts.Waves.spawners.Select(s => s.enemyPrefab)
+            .Concat(EnemyTemplates.Names.Select(EffectTemplates.EnemyDeath))
+            .Concat(BulletTemplates.Items.SelectMany(i => new[] { BulletTemplates.For(i), BulletTemplates.ImpactOf(i) }))
+            .Distinct()
+            .ToArray();
+        int Built()
+        {
+            var n = 0;
+            foreach (var t in pooled) n += World.PooledBuilt(t);
+            return n;
+        }
+        Assert.True(Built() > 0, "the load warmed nothing");
+
+        var player = new Autoplay(World, new AutoplayOptions { StopAfterLevel = level, FastForward = false, VisitShop = false, Output = _ => { } });
+        var grew = new List<string>();
+        var large = new List<string>();
+        long battleBytes = 0;
+        var lastPress = int.MinValue / 2;
+        var frame = 0;
+        for (; frame < 60 * 300 && !player.Finished && !GamePlay_Manager.gameWon && !GamePlay_Manager.gameOver; frame++)
+        {
+            player.BeforeFrame();
+            if (player.Finished) break;
+            var input = World.Input;
+            var pressed = input.PointerPressed || input.PointerReleased || input.PointerHeld || input.AnyKeyDown;
+            if (pressed) lastPress = frame;
+            var built = Built();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            World.Step(Frame);
+            World.Ui.Layout();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (Built() != built && !pressed) grew.Add($"frame {frame}: {Built() - built} built");
+            // The load's first frame builds the contact grid and lays out the screens for the first time.
+            if (frame == 0 || frame - lastPress <= UnitsOwnFrames) continue;
+            battleBytes += bytes;
+            if (bytes >= 1024) large.Add($"frame {frame}: {bytes} bytes");
+        }
+
+        Assert.True(GamePlay_Manager.gameWon, player.Problem ?? $"the level was not won in {frame} frames");
+        Assert.Empty(Errors);
+        Assert.Empty(grew);
+        Assert.Empty(large);
+        Assert.True(battleBytes <= 16 * 1024, $"the battle's frames away from the player's builds allocated {battleBytes} bytes");
+    }
 }
