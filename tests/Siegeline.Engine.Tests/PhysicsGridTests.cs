@@ -174,6 +174,115 @@ public class PhysicsGridTests : EngineTest
         Assert.Empty(near);
     }
 
+    /// <summary>
+    /// A large volume covers a block of cells; a small ball stands at every place around and in
+    /// it, so the first cell the two share lies in every part of the block: its first column,
+    /// its first row, its corner, inside it, and past its edges on every side.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_small_ball_anywhere_in_or_at_the_edge_of_a_large_volume_makes_one_contact_exactly_when_it_touches(bool smallIsTrigger)
+    {
+        var (big, bigCounter) = Ball(new Vector3(0.3f, 0, 0.7f), 3.1f, trigger: true);
+        var balls = new List<(Collider Collider, Counter Counter)>();
+        for (var x = -4.5f; x <= 4.5f; x += 0.75f)
+            for (var z = -4.5f; z <= 4.5f; z += 0.75f)
+            {
+                var (o, counter) = Ball(new Vector3(x, 0, z), 0.3f, smallIsTrigger);
+                balls.Add((o.GetComponent<SphereCollider>(), counter));
+            }
+        var bigCollider = big.GetComponent<SphereCollider>();
+        Step(2);
+        var touching = 0;
+        foreach (var (c, counter) in balls)
+        {
+            var touches = Vector3.Distance(c.Transform.Position, big.Transform.Position) <= 3.4f;
+            Assert.Equal(touches, World.Physics.InContact(bigCollider, c));
+            Assert.Equal(touches ? 1 : 0, counter.Enters);
+            if (touches) touching++;
+        }
+        Assert.Equal(touching, bigCounter.Enters);
+        Assert.InRange(touching, 40, balls.Count - 40);
+        // The small balls stand apart from each other: those are all the contacts there are.
+        Assert.Equal(touching, World.Physics.ContactCount);
+    }
+
+    /// <summary>Two large volumes sharing a block of cells, the second to every side of the first.</summary>
+    [Theory]
+    [InlineData(2.5f, 0f)]
+    [InlineData(-2.5f, 0f)]
+    [InlineData(0f, 2.5f)]
+    [InlineData(0f, -2.5f)]
+    [InlineData(2.5f, 2.5f)]
+    [InlineData(-2.5f, 2.5f)]
+    [InlineData(2.5f, -2.5f)]
+    [InlineData(-2.5f, -2.5f)]
+    public void Two_large_volumes_that_share_many_cells_make_one_contact_whichever_side_one_lies(float dx, float dz)
+    {
+        var (_, a) = Ball(new Vector3(10.1f, 0, 10.3f), 2.6f, trigger: true);
+        var (_, b) = Ball(new Vector3(10.1f + dx, 0, 10.3f + dz), 2.2f, trigger: false);
+        Step(3);
+        Assert.Equal((1, 0), (a.Enters, a.Exits));
+        Assert.Equal((1, 0), (b.Enters, b.Exits));
+        Assert.Equal(1, World.Physics.ContactCount);
+    }
+
+    /// <summary>
+    /// One collider stands still while another walks into it and out again, and one that stands
+    /// still grows and shrinks round another that stands still: the step must see each one
+    /// where and as large as it is now, whichever of the two moved.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Contacts_begin_and_end_when_one_collider_stops_and_another_moves_into_it_or_a_still_one_grows(bool box)
+    {
+        var (still, stillCounter) = Ball(new Vector3(-6, 0, 0), 0.5f, trigger: true);
+        Collider stillCollider = still.GetComponent<SphereCollider>();
+        var walker = World.CreateObject("walker");
+        walker.Transform.Position = new Vector3(6, 0, 0);
+        Collider walkerCollider = box
+            ? walker.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 1f))
+            : walker.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        var walkerCounter = walker.AddComponent<Counter>();
+        // The still one arrives where it will stand, then stops there.
+        for (var i = 0; i < 6; i++)
+        {
+            still.Transform.Position += new Vector3(1, 0, 0);
+            Step();
+        }
+        Step(3);
+        Assert.Equal(0, World.Physics.ContactCount);
+
+        // The walker crosses it in small steps; the contact holds exactly while the two touch.
+        var inside = 0;
+        for (var x = 6f; x >= -6f; x -= 0.25f)
+        {
+            walker.Transform.Position = new Vector3(x, 0, 0.1f);
+            Step();
+            var touches = box ? MathF.Abs(x) <= 1f : Vector3.Distance(walker.Transform.Position, still.Transform.Position) <= 1f;
+            Assert.Equal(touches, World.Physics.InContact(stillCollider, walkerCollider));
+            if (touches) inside++;
+        }
+        Assert.True(inside > 4);
+        Assert.Equal((1, 1), (stillCounter.Enters, stillCounter.Exits));
+        Assert.Equal((1, 1), (walkerCounter.Enters, walkerCounter.Exits));
+
+        // Both stand still now, the walker at 2; the still one grows to meet it and shrinks back.
+        walker.Transform.Position = new Vector3(2, 0, 0);
+        Step(2);
+        var sphere = (SphereCollider)stillCollider;
+        sphere.Radius = 1.6f;
+        Step();
+        Assert.True(World.Physics.InContact(stillCollider, walkerCollider));
+        sphere.Radius = 0.5f;
+        Step();
+        Assert.False(World.Physics.InContact(stillCollider, walkerCollider));
+        Assert.Equal((2, 2), (stillCounter.Enters, stillCounter.Exits));
+        Assert.Equal((2, 2), (walkerCounter.Enters, walkerCounter.Exits));
+    }
+
     [Fact]
     public void A_solid_collider_made_a_trigger_begins_its_contacts_at_the_next_step_and_ends_them_when_made_solid_again()
     {

@@ -18,7 +18,12 @@ namespace Siegeline.Engine;
 /// but the new shape, where a crowd used to be filed from scratch every step and again for the
 /// first query after it moved. A pair shares several cells when both are
 /// large; it is tested only in the first cell of their overlap, so no set of tested pairs is
-/// needed. Two solid colliders never touch, so a crowd of them is never paired. Something that
+/// needed. Each entry of a cell's list says, beside the slot, whether the cell is in its
+/// collider's first column and first row: a pair's first shared cell is in the first column
+/// of one of the two and in the first row of one of the two, so the pairs of every other cell
+/// are turned down from the list alone, without reading either shape (a turret's range covers
+/// dozens of cells, and in all but its first row and column it only meets colliders that begin
+/// there). Two solid colliders never touch, so a crowd of them is never paired. Something that
 /// leaves the box is tested one by one until the next step builds the grid again around
 /// everything, as it also does when the crowd has drawn in far enough for smaller cells or a
 /// much smaller box.
@@ -55,11 +60,14 @@ public sealed class PhysicsWorld
     private int _queryStamp;
 
     // The grid: cells [_gx0, _gx0 + _gw) x [_gz0, _gz0 + _gh) of side _cell. Each cell lists
-    // the slots of the triggers and of the solid colliders in it, in arrays of its own that
-    // it keeps from build to build, so a steady crowd allocates nothing.
+    // the triggers and the solid colliders in it, in arrays of its own that it keeps from
+    // build to build, so a steady crowd allocates nothing. An entry is the slot shifted left
+    // by two, with FirstColumn and FirstRow set when the cell is in the collider's first column
+    // or row.
     private float _cell = 2f;
     private float _builtCellSize = float.NaN;
     private int _gx0, _gz0, _gw, _gh;
+    private const int FirstColumn = 1, FirstRow = 2, FirstCell = FirstColumn | FirstRow;
     private int[][] _cellTriggers = Array.Empty<int[]>();
     private int[][] _cellSolids = Array.Empty<int[]>();
     private int[] _triggerCount = Array.Empty<int>();
@@ -75,16 +83,19 @@ public sealed class PhysicsWorld
     private readonly List<int> _freeSlots = new();
 
     /// <summary>
-    /// What the pair test reads of a collider, copied when the collider is filed, so most
-    /// pairs are turned down from one compact array without touching either collider. Every
-    /// change of a collider's shape or tree passes through filing before the next step, so
-    /// the copy is the collider's own as the step tests it.
+    /// What the pair test reads of a collider, copied when the collider is filed, so pairs are
+    /// turned down, and two spheres tested and paired, from one compact array without touching
+    /// either collider. Every change of a collider's shape, tree or identity passes through
+    /// filing before the next step, so the copy is the collider's own as the step tests it.
     /// </summary>
     private struct Proxy
     {
         public Vector3 Min, Max;
-        public int X0, Z0;       // the first cell of the collider's range
         public int RootId;
+        public int Id;
+        public Vector3 Center;   // a sphere's world centre and radius
+        public float Radius;
+        public bool IsSphere;
     }
 
     internal PhysicsWorld(World world) => _world = world;
@@ -223,20 +234,27 @@ public sealed class PhysicsWorld
         for (var u = 0; u < _usedCells.Count; u++)
         {
             var cell = _usedCells[u];
-            var cx = _gx0 + cell % _gw;
-            var cz = _gz0 + cell / _gw;
             var triggers = _cellTriggers[cell];
             var solids = _cellSolids[cell];
             var nt = _triggerCount[cell];
             var ns = _solidCount[cell];
             for (var i = 0; i < nt; i++)
             {
-                var sa = triggers[i];
+                var ea = triggers[i];
+                var sa = ea >> 2;
                 ref readonly var a = ref proxies[sa];
+                // This cell is the first the two share when it is in the first column of one of
+                // them and in the first row of one of them.
                 for (var j = i + 1; j < nt; j++)
-                    if (MayTouch(in a, in proxies[triggers[j]], cx, cz)) TestPair(owners[sa], owners[triggers[j]]);
+                {
+                    var eb = triggers[j];
+                    if (((ea | eb) & FirstCell) == FirstCell) TestFiled(in a, sa, eb >> 2);
+                }
                 for (var j = 0; j < ns; j++)
-                    if (MayTouch(in a, in proxies[solids[j]], cx, cz)) TestPair(owners[sa], owners[solids[j]]);
+                {
+                    var eb = solids[j];
+                    if (((ea | eb) & FirstCell) == FirstCell) TestFiled(in a, sa, eb >> 2);
+                }
             }
         }
         for (var k = 0; k < _oversized.Count; k++)
@@ -424,12 +442,21 @@ public sealed class PhysicsWorld
         proxy.Min = c.BoundsMin;
         proxy.Max = c.BoundsMax;
         proxy.RootId = c.RootId;
+        proxy.Id = c.Id;
+        proxy.Center = c.WorldCenter;
+        if (c is SphereCollider sphere)
+        {
+            proxy.IsSphere = true;
+            proxy.Radius = sphere.WorldRadius;
+        }
+        else
+        {
+            proxy.IsSphere = false;
+        }
         if (c.Filed && c.FiledTrigger == c.IsTrigger
             && x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1)
             return;
         Unfile(c);
-        proxy.X0 = x0;
-        proxy.Z0 = z0;
         var trigger = c.IsTrigger;
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
@@ -440,27 +467,32 @@ public sealed class PhysicsWorld
                     _usedIndex[cell] = _usedCells.Count;
                     _usedCells.Add(cell);
                 }
-                if (trigger) Append(ref _cellTriggers[cell], ref _triggerCount[cell], c.Slot);
-                else Append(ref _cellSolids[cell], ref _solidCount[cell], c.Slot);
+                var entry = Entry(c.Slot, x, z, x0, z0);
+                if (trigger) Append(ref _cellTriggers[cell], ref _triggerCount[cell], entry);
+                else Append(ref _cellSolids[cell], ref _solidCount[cell], entry);
             }
         c.Filed = true;
         c.FiledTrigger = trigger;
         (c.CellX0, c.CellX1, c.CellZ0, c.CellZ1) = (x0, x1, z0, z1);
     }
 
-    private static void Append(ref int[] list, ref int count, int slot)
+    /// <summary>A collider's entry in the list of cell (x, z), for a collider whose first cell is (x0, z0).</summary>
+    private static int Entry(int slot, int x, int z, int x0, int z0)
+        => slot << 2 | (x == x0 ? FirstColumn : 0) | (z == z0 ? FirstRow : 0);
+
+    private static void Append(ref int[] list, ref int count, int entry)
     {
         if (list == null) list = new int[4];
         else if (count == list.Length) Array.Resize(ref list, count * 2);
-        list[count++] = slot;
+        list[count++] = entry;
     }
 
-    /// <summary>Takes a slot out of a cell's list; the last one fills its place.</summary>
-    private static void Remove(int[] list, ref int count, int slot)
+    /// <summary>Takes an entry out of a cell's list; the last one fills its place.</summary>
+    private static void Remove(int[] list, ref int count, int entry)
     {
         for (var i = 0; i < count; i++)
         {
-            if (list[i] != slot) continue;
+            if (list[i] != entry) continue;
             list[i] = list[--count];
             return;
         }
@@ -485,8 +517,9 @@ public sealed class PhysicsWorld
             for (var x = c.CellX0; x <= c.CellX1; x++)
             {
                 var cell = (z - _gz0) * _gw + (x - _gx0);
-                if (c.FiledTrigger) Remove(_cellTriggers[cell], ref _triggerCount[cell], c.Slot);
-                else Remove(_cellSolids[cell], ref _solidCount[cell], c.Slot);
+                var entry = Entry(c.Slot, x, z, c.CellX0, c.CellZ0);
+                if (c.FiledTrigger) Remove(_cellTriggers[cell], ref _triggerCount[cell], entry);
+                else Remove(_cellSolids[cell], ref _solidCount[cell], entry);
                 if (_triggerCount[cell] + _solidCount[cell] > 0) continue;
                 var last = _usedCells[^1];
                 _usedCells[_usedIndex[cell]] = last;
@@ -524,14 +557,30 @@ public sealed class PhysicsWorld
         c.ShapeStale = false;
     }
 
-    /// <summary>Whether two colliders listed in a cell are a pair of different trees whose bounds meet, tested here for them.</summary>
-    private static bool MayTouch(in Proxy a, in Proxy b, int cx, int cz)
-        // Only in the first cell the two share, so a pair is tested once.
-        => Math.Max(a.X0, b.X0) == cx && Math.Max(a.Z0, b.Z0) == cz
-        && a.RootId != b.RootId
+    /// <summary>Whether two colliders listed in a cell whose entries make it their first shared cell are a pair of different trees whose bounds meet.</summary>
+    private static bool MayTouch(in Proxy a, in Proxy b)
+        => a.RootId != b.RootId
         && a.Min.X <= b.Max.X && a.Max.X >= b.Min.X
         && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y
         && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
+    /// <summary>
+    /// Tests two filed colliders from their copies: bounds that meet, of different trees, and
+    /// then two spheres by their copied centres and radii; any pair with a box asks the colliders.
+    /// </summary>
+    private void TestFiled(in Proxy a, int sa, int sb)
+    {
+        ref readonly var b = ref _proxies[sb];
+        if (!MayTouch(in a, in b)) return;
+        if (a.IsSphere && b.IsSphere)
+        {
+            if (Collider.SphereSphere(a.Center, a.Radius, b.Center, b.Radius)) _contacts.Add(Key(a.Id, b.Id));
+            return;
+        }
+        var ca = _slotColliders[sa];
+        var cb = _slotColliders[sb];
+        if (ca.Overlaps(cb)) _contacts.Add(Key(ca.Id, cb.Id));
+    }
 
     private void TestPair(Collider a, Collider b)
     {
@@ -598,10 +647,10 @@ public sealed class PhysicsWorld
                     var cell = (z - _gz0) * _gw + (x - _gx0);
                     var triggers = _cellTriggers[cell];
                     for (var i = _triggerCount[cell] - 1; i >= 0; i--)
-                        Consider(_slotColliders[triggers[i]], center, radius, stamp, results);
+                        Consider(_slotColliders[triggers[i] >> 2], center, radius, stamp, results);
                     var solids = _cellSolids[cell];
                     for (var i = _solidCount[cell] - 1; i >= 0; i--)
-                        Consider(_slotColliders[solids[i]], center, radius, stamp, results);
+                        Consider(_slotColliders[solids[i] >> 2], center, radius, stamp, results);
                 }
             foreach (var c in _oversized) Consider(c, center, radius, stamp, results);
             foreach (var c in _outside)
