@@ -140,6 +140,53 @@ public class UiTests : EngineTest
         Assert.False(World.Ui.IsLaidOut(rect));
     }
 
+    /// <summary>
+    /// Many world panels of a few sort orders, some at the same distance from the camera, and
+    /// screen canvases of a few sort orders, some switched off and on again: world panels are
+    /// drawn first, by sort order and far to near, then screen canvases by sort order, and
+    /// where all that is equal, in the order they were switched on.
+    /// </summary>
+    [Fact]
+    public void Canvases_are_drawn_world_panels_first_far_to_near_by_sort_order_then_screen_canvases_by_sort_order()
+    {
+        var rng = new Random(8);
+        var cam = World.CreateObject("cam").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 30, -20);
+        cam.Transform.LookAt(Vector3.Zero);
+        var canvases = new List<Canvas>();
+        for (var i = 0; i < 120; i++)
+        {
+            var world = i % 4 != 3;
+            var obj = World.CreateObject("c" + i);
+            // Every fifth world panel stands on the same spot as the one before it.
+            obj.Transform.Position = world && i % 5 == 0 && i > 0 ? canvases[^1].Transform.Position
+                : new Vector3(rng.NextSingle() * 20 - 10, 0, rng.NextSingle() * 20 - 10);
+            canvases.Add(obj.AddComponent<Canvas>(c => { c.Mode = world ? CanvasMode.World : CanvasMode.Screen; c.SortOrder = rng.Next(3); }));
+            obj.AddComponent<UiRect>(r => r.Size = new Vector2(10, 10));
+        }
+        var enabled = new List<Canvas>(canvases);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            foreach (var c in canvases)
+                if (rng.NextSingle() < 0.2f)
+                {
+                    c.Enabled = !c.Enabled;
+                    if (c.Enabled) enabled.Add(c); else enabled.Remove(c);
+                }
+            World.Ui.Layout();
+            var eye = cam.Transform.Position;
+            var expected = enabled
+                .Select((c, order) => (c, order))
+                .OrderBy(x => x.c.Mode == CanvasMode.World ? 0 : 1)
+                .ThenBy(x => x.c.SortOrder)
+                .ThenByDescending(x => x.c.Mode == CanvasMode.World ? Vector3.DistanceSquared(eye, x.c.Transform.Position) : 0f)
+                .ThenBy(x => x.order)
+                .Select(x => x.c.GetComponent<UiRect>())
+                .ToList();
+            Assert.Equal(expected, World.Ui.DrawOrder);
+        }
+    }
+
     [Theory]
     // Where the panel's point projects (window x), whether it keeps inside, and where its left edge ends up.
     [InlineData(20f, true, 0f)]        // cut by the left edge: slides in

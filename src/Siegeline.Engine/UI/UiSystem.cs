@@ -12,7 +12,10 @@ public sealed class UiSystem
 {
     private readonly World _world;
     private readonly List<UiRect> _drawOrder = new();
-    private readonly List<Canvas> _canvases = new();
+    // The live canvases in registry order, their sort keys, and the canvases in drawing order.
+    private Canvas[] _canvases = Array.Empty<Canvas>();
+    private SortKey[] _keys = Array.Empty<SortKey>();
+    private Canvas[] _ordered = Array.Empty<Canvas>();
     private Button? _pressedButton;
     private PointerEvents? _pressedEvents;
     private Joystick? _dragged;
@@ -20,8 +23,22 @@ public sealed class UiSystem
     private Button? _hovered;
     private int _layoutFrame = -1;
 
-    private readonly Comparison<Canvas> _canvasOrder;
+    private readonly Comparison<SortKey> _canvasOrder;
     private Camera? _orderCamera;
+
+    /// <summary>
+    /// What the drawing order of a canvas is decided by, copied out of it, so the sort compares
+    /// small values side by side instead of reading two canvases for every comparison (a
+    /// battle sorts thousands of health bars every frame). Order is the canvas's place in the
+    /// registry's list, which also finds the canvas again.
+    /// </summary>
+    private struct SortKey
+    {
+        public CanvasMode Mode;
+        public int SortOrder;
+        public float SortDistance;
+        public int Order;
+    }
 
     internal UiSystem(World world)
     {
@@ -31,7 +48,7 @@ public sealed class UiSystem
     }
 
     /// <summary>World-space canvases first, far to near; then screen canvases by sort order.</summary>
-    private int CompareCanvases(Canvas a, Canvas b)
+    private int CompareCanvases(SortKey a, SortKey b)
     {
         if (a.Mode != b.Mode) return a.Mode == CanvasMode.World ? -1 : 1;
         // A world panel of a higher order (a unit's menu) stays over every lower one (the
@@ -50,7 +67,17 @@ public sealed class UiSystem
     public IReadOnlyList<UiRect> DrawOrder => _drawOrder;
 
     /// <summary>Room in the layout's lists for canvases built ahead by a pool (see <see cref="World.Prewarm"/>).</summary>
-    internal void ReserveCanvases(int more) => _world.Reserve(_canvases, more);
+    internal void ReserveCanvases(int more) => _world.Reserve(this, more, static (ui, held) => ((UiSystem)ui).MakeRoomForCanvases(held));
+
+    /// <summary>The frame's canvas arrays sized for what stands and what was built ahead, with the slack a list would keep.</summary>
+    private void MakeRoomForCanvases(int held)
+    {
+        var size = 2 * (_world.Registry<Canvas>().Count + held) + 33;
+        if (_canvases.Length >= size) return;
+        Array.Resize(ref _canvases, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _ordered, size);
+    }
 
     /// <summary>Room in the drawing order for rectangles built ahead by a pool.</summary>
     internal void ReserveRects(int more) => _world.Reserve(_drawOrder, more);
@@ -108,25 +135,38 @@ public sealed class UiSystem
         ScreenScale = s;
         ScreenArea = new ScreenRect(0f, 0f, screen.X, screen.Y);
 
-        _canvases.Clear();
-        foreach (var c in _world.Registry<Canvas>()) _canvases.Add(c);
+        var n = 0;
+        foreach (var c in _world.Registry<Canvas>())
+        {
+            if (n == _canvases.Length)
+            {
+                var size = Math.Max(16, n * 2);
+                Array.Resize(ref _canvases, size);
+                Array.Resize(ref _keys, size);
+                Array.Resize(ref _ordered, size);
+            }
+            _canvases[n++] = c;
+        }
         var cam = Camera.Main;
         // Distances worked out once per canvas, not twice per comparison: a battle sorts a
         // thousand health bars every frame.
         var eye = cam?.Transform.Position ?? Vector3.Zero;
-        for (var i = 0; i < _canvases.Count; i++)
+        for (var i = 0; i < n; i++)
         {
             var c = _canvases[i];
             c.Order = i;
             if (c.Mode == CanvasMode.World && cam != null) c.SortDistance = Vector3.DistanceSquared(eye, c.Transform.Position);
+            _keys[i] = new SortKey { Mode = c.Mode, SortOrder = c.SortOrder, SortDistance = c.SortDistance, Order = i };
         }
         _orderCamera = cam;
-        _canvases.Sort(_canvasOrder);
+        _keys.AsSpan(0, n).Sort(_canvasOrder);
         _orderCamera = null;
+        for (var i = 0; i < n; i++) _ordered[i] = _canvases[_keys[i].Order];
 
         var viewProjection = cam?.ViewProjection(screen) ?? Matrix4x4.Identity;
-        foreach (var canvas in _canvases)
+        for (var ci = 0; ci < n; ci++)
         {
+            var canvas = _ordered[ci];
             var obj = canvas.SceneObject;
             if (!obj.ActiveInHierarchy) continue;
             ScreenRect root;
@@ -171,8 +211,14 @@ public sealed class UiSystem
             LayoutChildren(obj, root, scale, canvas);
         }
         // After every screen canvas, so the panels to keep clear of have this frame's places.
-        foreach (var canvas in _canvases)
+        for (var ci = 0; ci < n; ci++)
+        {
+            var canvas = _ordered[ci];
             if (canvas.Mode == CanvasMode.World && canvas.KeepClearOf is { Count: > 0 }) KeepClear(canvas, screen);
+        }
+        // Nothing is kept alive by the frame's lists after the frame.
+        Array.Clear(_canvases, 0, n);
+        Array.Clear(_ordered, 0, n);
         RefreshHover();
     }
 
