@@ -104,6 +104,129 @@ public class RenderingTests : EngineTest
         Assert.False(fx.IsPlaying);
     }
 
+    /// <summary>
+    /// Two worlds run the same turns on the same effects: plain ones played, stopped, cleared,
+    /// switched off and on, hidden and shown, turrets' flashes played again, and pooled bursts
+    /// made, destroyed and reused within a frame's steps as a game's shots make them. One world
+    /// simulates its effects as the frame does; the other
+    /// simulates every enabled effect in the registry's order, waiting ones included. Every
+    /// particle of every effect is the same in both, frame after frame, so the frame skips only
+    /// effects for which simulating does nothing, and draws from the generator in the same order.
+    /// </summary>
+    [Fact]
+    public void Simulating_only_the_playing_effects_gives_every_particle_a_walk_of_all_enabled_effects_gives()
+    {
+        var framed = Scenario(out var framedWorld);
+        var walked = Scenario(out var walkedWorld);
+        var turns = new Random(4);
+        var framedMaker = framedWorld.CreateObject("maker").AddComponent<BurstMaker>(m => m.Made = framed);
+        var walkedMaker = walkedWorld.CreateObject("maker").AddComponent<BurstMaker>(m => m.Made = walked);
+        for (var frame = 0; frame < 400; frame++)
+        {
+            var roll = turns.Next(1000);
+            if (frame % 10 == 5)
+            {
+                // Only this in the frame: one playing effect switched off and on and played
+                // again goes to the end of the order, with nothing else out of order.
+                foreach (var e in new[] { framed[roll % 40], walked[roll % 40] })
+                {
+                    e.Enabled = false;
+                    e.Enabled = true;
+                    e.Play();
+                }
+            }
+            else
+            {
+                Turn(framed, framedMaker, new Random(roll));
+                Turn(walked, walkedMaker, new Random(roll));
+            }
+            // Bursts are made in the frame's steps, and destroyed at its end, in a frame of no
+            // game time, which moves no particle; then each world simulates one frame its way.
+            framedWorld.TimeScale = walkedWorld.TimeScale = 0f;
+            framedWorld.Step(Frame);
+            walkedWorld.Step(Frame);
+            framedWorld.PlayingEffects.Simulate(Frame, framedWorld.Random);
+            foreach (var p in walkedWorld.Registry<ParticleEffect>()) p.Simulate(Frame, walkedWorld.Random);
+            Assert.Equal(framed.Count, walked.Count);
+            for (var i = 0; i < framed.Count; i++)
+            {
+                Assert.Equal(walked[i].IsPlaying, framed[i].IsPlaying);
+                Assert.True(walked[i].Particles.SequenceEqual(framed[i].Particles), $"frame {frame}: effect {i} differs");
+            }
+        }
+        Assert.Contains(framed, e => e.ParticleCount > 0);
+        Assert.Contains(framed, e => !e.IsPlaying && e.IsActiveAndEnabled);
+    }
+
+    /// <summary>Makes the bursts it is asked for in its own per-frame step, as a bullet makes its impact.</summary>
+    private sealed class BurstMaker : Behaviour
+    {
+        public List<ParticleEffect> Made;
+        public List<float> Asked = new();
+        protected override void Update()
+        {
+            foreach (var x in Asked) Made.Add(Instantiate(s_burst, new Vector3(x, 0, 0), Quaternion.Identity).GetComponent<ParticleEffect>());
+            Asked.Clear();
+        }
+    }
+
+    private static readonly Template s_burst = new("burst", root =>
+        root.AddComponent<ParticleEffect>(p => { p.PlayOnEnable = true; p.Burst = 6; p.Rate = 0; p.Duration = 0.05f; p.Lifetime = 0.2f; p.Gravity = new Vector3(0, -2, 0); }))
+    { Pooled = true, ReuseAfterSeconds = 0f };
+
+    private List<ParticleEffect> Scenario(out World world)
+    {
+        world = NewWorld();
+        var effects = new List<ParticleEffect>();
+        var rng = new Random(2);
+        for (var i = 0; i < 40; i++)
+        {
+            var obj = world.CreateObject("fx" + i);
+            obj.Transform.Position = new Vector3(i, 0, 0);
+            var loop = i % 3 == 0;
+            effects.Add(obj.AddComponent<ParticleEffect>(p =>
+            {
+                p.Burst = rng.Next(4); p.Rate = rng.Next(3) * 20; p.Loop = loop; p.Duration = 0.1f + rng.NextSingle() * 0.3f;
+                p.Lifetime = 0.05f + rng.NextSingle() * 0.3f; p.ConeAngle = i % 2 == 0 ? 0 : 30; p.MaxParticles = 8 + rng.Next(20);
+                p.Gravity = i % 4 == 0 ? new Vector3(0, -3, 0) : Vector3.Zero; p.PlayOnEnable = i % 5 == 0;
+            }));
+        }
+        return effects;
+    }
+
+    private static void Turn(List<ParticleEffect> effects, BurstMaker maker, Random rng)
+    {
+        for (var k = 0; k < 6; k++)
+        {
+            var e = effects[rng.Next(effects.Count)];
+            switch (rng.Next(11))
+            {
+                case 0: case 1: e.Play(); break;
+                case 2: e.Stop(); break;
+                case 3: e.Clear(); break;
+                case 4: e.Enabled = !e.Enabled; break;
+                case 5: e.SceneObject.SetActive(!e.SceneObject.ActiveSelf); break;
+                case 6:
+                    // A burst from the pool, kept in the list so both worlds compare it.
+                    maker.Asked.Add(rng.NextSingle());
+                    break;
+                case 7:
+                    // Switched off and on again before the next frame: it goes to the end of the order.
+                    e.Enabled = false;
+                    e.Enabled = true;
+                    e.Play();
+                    break;
+                case 8:
+                    e.SceneObject.SetActive(false);
+                    e.SceneObject.SetActive(true);
+                    break;
+                default:
+                    if (e.SceneObject.Name == "burst" && !e.SceneObject.DestroyRequested) e.SceneObject.World!.Destroy(e.SceneObject);
+                    break;
+            }
+        }
+    }
+
     [Fact]
     public void An_effect_made_smaller_while_it_plays_keeps_the_particles_that_fit()
     {

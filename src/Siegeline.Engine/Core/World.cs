@@ -88,6 +88,8 @@ public sealed class World
     public RoutineRunner Routines { get; }
     public InvokeScheduler Invokes { get; }
     public PhysicsWorld Physics { get; }
+    /// <summary>The particle effects that may be playing, which the frame simulates.</summary>
+    internal PlayingEffects PlayingEffects { get; } = new();
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }

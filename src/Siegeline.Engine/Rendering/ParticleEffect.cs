@@ -14,6 +14,11 @@ public sealed class ParticleEffect : Behaviour
     private float _emitDebt;
     private float _elapsed;
     private bool _emitting;
+    // Among its world's playing effects, and where it stands in their enabling order. Kept
+    // through a reuse from the pool: the list may still hold the effect it was before.
+    [KeptWhenPooled]
+    internal bool Listed;
+    internal long EnableOrder;
 
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
@@ -59,6 +64,8 @@ public sealed class ParticleEffect : Behaviour
     protected override void OnEnable()
     {
         World.Registry<ParticleEffect>().Add(this);
+        EnableOrder = World.PlayingEffects.NextOrder();
+        World.PlayingEffects.Enabled(this);
         if (PlayOnEnable) Play();
     }
 
@@ -75,7 +82,9 @@ public sealed class ParticleEffect : Behaviour
         _emitting = true;
         _elapsed = 0f;
         _emitDebt = 0f;
-        var rng = SceneObject.World?.Random ?? new Random(1);
+        var world = SceneObject.World;
+        world?.PlayingEffects.Add(this);
+        var rng = world?.Random ?? new Random(1);
         for (var i = 0; i < Burst; i++) Emit(rng);
     }
 
@@ -112,16 +121,17 @@ public sealed class ParticleEffect : Behaviour
                 else _emitting = false;
             }
         }
-        var n = ParticleCount;
+        var particles = _particles.AsSpan(0, ParticleCount);
+        var fall = Gravity * dt;
         var w = 0;
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < particles.Length; i++)
         {
-            var p = _particles[i];
+            var p = particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) continue;
-            p.Velocity += Gravity * dt;
+            p.Velocity += fall;
             p.Position += p.Velocity * dt;
-            _particles[w++] = p;
+            particles[w++] = p;
         }
         ParticleCount = w;
     }
