@@ -73,7 +73,11 @@ public sealed class UiSystem
     private void MakeRoomForCanvases(int held)
     {
         var size = 2 * (_world.Registry<Canvas>().Count + held) + 33;
-        if (_canvases.Length >= size) return;
+        if (_canvases.Length < size) ResizeCanvasArrays(size);
+    }
+
+    private void ResizeCanvasArrays(int size)
+    {
         Array.Resize(ref _canvases, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _ordered, size);
@@ -138,13 +142,7 @@ public sealed class UiSystem
         var n = 0;
         foreach (var c in _world.Registry<Canvas>())
         {
-            if (n == _canvases.Length)
-            {
-                var size = Math.Max(16, n * 2);
-                Array.Resize(ref _canvases, size);
-                Array.Resize(ref _keys, size);
-                Array.Resize(ref _ordered, size);
-            }
+            if (n == _canvases.Length) ResizeCanvasArrays(Math.Max(16, n * 2));
             _canvases[n++] = c;
         }
         var cam = Camera.Main;
