@@ -181,10 +181,8 @@ unsafe
         Measure(Frame, 1.0);
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var mainBefore = Siegeline.Bench.ThreadClock.Now();
-        s_handOverTicks = 0;
-        var (fps, frames, bytes, median, worst) = MeasureSeconds(Frame, peakSeconds);
+        var (fps, frames, bytes, median, worst, handOverMs) = MeasureSeconds(Frame, peakSeconds);
         var mainThread = (Siegeline.Bench.ThreadClock.Now() - mainBefore) / 1e6 / frames;
-        var handOverMs = s_handOverTicks * 1000.0 / Stopwatch.Frequency / frames;
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         Console.WriteLine($"  whole frame: median second {median:0.0} fps, worst second {worst:0.0} fps, mean {fps:0.0} fps over {peakSeconds:0} s; {cpu:0.0} ms of processor time per frame (all threads), {mainThread:0.00} ms of it on the main thread");
         // On a software renderer EndDrawing waits for the drawing threads to finish the frame
@@ -208,19 +206,20 @@ return 0;
 
 static (double Fps, int Frames, long Bytes) Measure(Action draw, double seconds)
 {
-    var (fps, frames, bytes, _, _) = MeasureSeconds(draw, seconds);
+    var (fps, frames, bytes, _, _, _) = MeasureSeconds(draw, seconds);
     return (fps, frames, bytes);
 }
 
 // Frames counted in each whole second: the median second and the worst, as the game's frame
-// statistics report them.
-static (double Fps, int Frames, long Bytes, double Median, double Worst) MeasureSeconds(Action draw, double seconds)
+// statistics report them; and the milliseconds per frame spent in EndDrawing.
+static (double Fps, int Frames, long Bytes, double Median, double Worst, double HandOverMs) MeasureSeconds(Action draw, double seconds)
 {
     // Room for every second from the start, so that the list adds nothing to the bytes counted.
     var perSecond = new List<int>((int)seconds + 2);
     var clock = Stopwatch.StartNew();
     var frames = 0;
     var inSecond = 0;
+    long handOverTicks = 0;
     var secondStart = 0.0;
     var before = GC.GetAllocatedBytesForCurrentThread();
     while (clock.Elapsed.TotalSeconds < seconds)
@@ -229,7 +228,7 @@ static (double Fps, int Frames, long Bytes, double Median, double Worst) Measure
         draw();
         var handOver = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        s_handOverTicks += Stopwatch.GetTimestamp() - handOver;
+        handOverTicks += Stopwatch.GetTimestamp() - handOver;
         frames++;
         inSecond++;
         var now = clock.Elapsed.TotalSeconds;
@@ -244,7 +243,8 @@ static (double Fps, int Frames, long Bytes, double Median, double Worst) Measure
     perSecond.Sort();
     var median = perSecond.Count == 0 ? 0 : perSecond[perSecond.Count / 2];
     var worst = perSecond.Count == 0 ? 0 : perSecond[0];
-    return (frames / clock.Elapsed.TotalSeconds, frames, bytes, median, worst);
+    var handOverMs = frames == 0 ? 0 : handOverTicks * 1000.0 / Stopwatch.Frequency / frames;
+    return (frames / clock.Elapsed.TotalSeconds, frames, bytes, median, worst, handOverMs);
 }
 
 static World BuildScene(int n)
@@ -317,10 +317,4 @@ sealed class PlainScene
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.DisableDepthTest();
     }
-}
-
-// Time spent in EndDrawing, summed over the frames of a measurement.
-static partial class Program
-{
-    private static long s_handOverTicks;
 }
