@@ -1,4 +1,5 @@
 using System.Numerics;
+using CsCheck;
 using Siegeline.Desktop.Host;
 using Siegeline.Engine;
 
@@ -24,8 +25,9 @@ public sealed class MeshDataTests
 
     /// <summary>
     /// A coarser mesh stands in for a finer one only where nobody can tell: at the largest
-    /// size the renderer draws it, its outline strays from the true circle by at most half a
-    /// pixel, and each level really is lighter than the one before (or there is no point).
+    /// size the renderer draws it, its outline strays from the true curve by at most half a
+    /// pixel, measured from the mesh's own vertices round the axis and, on spheres and
+    /// capsules, from pole to equator; and each level really is lighter than the one before.
     /// </summary>
     [Theory]
     [InlineData(MeshShape.Sphere)]
@@ -40,15 +42,69 @@ public sealed class MeshDataTests
         {
             var m = MeshData.Build(shape, detail);
             Assert.True(m.TriangleCount < MeshData.Build(shape, detail - 1).TriangleCount, $"{shape} level {detail} is no lighter");
-            // Seen from above, the outline is the circle of the vertices farthest from the axis.
+            // Seen from above, the outline is the circle of the vertices farthest from the axis;
+            // the renderer must size the shape by that circle.
             var outline = m.Positions.Max(p => new Vector2(p.X, p.Z).Length());
-            var corners = m.Positions.Where(p => new Vector2(p.X, p.Z).Length() > outline - 1e-4f)
-                .Select(p => MathF.Round(MathF.Atan2(p.Z, p.X), 4)).Distinct().Count();
-            var stray = outline * (1f - MathF.Cos(MathF.PI / corners));
-            // The renderer sizes by the bounding sphere of the unit box, sqrt(3)/2 of a side.
-            var pixelsPerUnit = SceneRenderer.DetailUpTo(detail) / 0.866f;
-            Assert.True(stray * pixelsPerUnit <= 0.5f, $"{shape} level {detail} strays {stray * pixelsPerUnit:0.00} px");
+            Assert.Equal(outline, MeshData.OutlineRadius(shape, Vector3.One), 3);
+            var gap = WidestGap(m.Positions.Where(p => new Vector2(p.X, p.Z).Length() > outline - 1e-4f).Select(p => MathF.Atan2(p.Z, p.X)), wraps: true);
+            // Down a meridian: round the sphere's centre, or round the centre of a capsule's end.
+            var meridian = m.Positions.Where(p => MathF.Abs(p.Z) < 1e-4f && p.X >= -1e-4f).ToList();
+            if (shape == MeshShape.Sphere) gap = MathF.Max(gap, WidestGap(meridian.Select(p => MathF.Atan2(MathF.Max(p.X, 0f), p.Y)), wraps: false));
+            if (shape == MeshShape.Capsule)
+            {
+                var centre = 0.5f - outline;
+                gap = MathF.Max(gap, WidestGap(meridian.Where(p => p.Y >= centre - 1e-4f).Select(p => MathF.Atan2(MathF.Max(p.X, 0f), p.Y - centre)), wraps: false));
+            }
+            var strayPixels = (1f - MathF.Cos(gap / 2f)) * SceneRenderer.DetailUpTo(shape, detail);
+            Assert.True(strayPixels <= 0.5f * 1.001f, $"{shape} level {detail} strays {strayPixels:0.000} px");
         }
+    }
+
+    private static float WidestGap(IEnumerable<float> angles, bool wraps)
+    {
+        var sorted = angles.Select(a => MathF.Round(a, 4)).Distinct().Order().ToList();
+        var widest = wraps ? sorted[0] + MathF.Tau - sorted[^1] : 0f;
+        for (var i = 1; i < sorted.Count; i++) widest = MathF.Max(widest, sorted[i] - sorted[i - 1]);
+        return widest;
+    }
+
+    /// <summary>
+    /// The level follows the size of the curve that shows, not of the object: a thin post is
+    /// as coarse as its circle allows however tall it is, a capsule's ends grow with its
+    /// height, and a box has one mesh at any size.
+    /// </summary>
+    [Theory]
+    [InlineData(MeshShape.Cylinder, 0.2f, 3f, 0.2f, 100f, 2)]   // a post: a 10 px circle
+    [InlineData(MeshShape.Cylinder, 3f, 0.1f, 3f, 10f, 1)]      // a disc: a 15 px circle
+    [InlineData(MeshShape.Cylinder, 1f, 1f, 1f, 10f, 3)]
+    [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 20f, 2)]
+    [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 60f, 0)]
+    [InlineData(MeshShape.Capsule, 1f, 1f, 1f, 20f, 3)]         // 5 px ends
+    [InlineData(MeshShape.Capsule, 1f, 4f, 1f, 20f, 1)]         // stretched ends, 20 px
+    [InlineData(MeshShape.Ring, 2f, 0.1f, 2f, 20f, 3)]
+    [InlineData(MeshShape.Cube, 0.1f, 0.1f, 0.1f, 1f, 0)]
+    public void The_level_of_detail_follows_the_round_outline(MeshShape shape, float x, float y, float z, float pixelsPerUnit, int expected)
+    {
+        Assert.Equal(expected, SceneRenderer.DetailFor(shape, new Vector3(x, y, z), pixelsPerUnit));
+    }
+
+    /// <summary>Whatever the shape's proportions and size, the level chosen strays under half a pixel and the next coarser one would not.</summary>
+    [Fact]
+    public void The_chosen_level_is_the_coarsest_that_strays_under_half_a_pixel()
+    {
+        var shapes = new[] { MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Capsule, MeshShape.Ring };
+        Gen.Select(Gen.Int[0, shapes.Length - 1], Gen.Single[0.02f, 6f], Gen.Single[0.02f, 6f], Gen.Single[0.02f, 6f], Gen.Single[0.5f, 600f])
+            .Sample((k, x, y, z, ppu) =>
+            {
+                var shape = shapes[k];
+                var axes = new Vector3(x, y, z);
+                var pixels = MeshData.OutlineRadius(shape, axes) * ppu;
+                var detail = SceneRenderer.DetailFor(shape, axes, ppu);
+                if (detail > 0 && MeshData.OutlineStray(shape, detail) * pixels > 0.5f) return false;
+                for (var coarser = detail + 1; coarser < MeshLibrary.Details; coarser++)
+                    if (MeshData.OutlineStray(shape, coarser) * pixels <= 0.5f * 0.999f) return false;
+                return true;
+            });
     }
 
     private static void Check(MeshData m, MeshShape shape, float width, float height)

@@ -50,6 +50,41 @@ public sealed class MeshData
     public static bool HasDetail(MeshShape shape) => shape is not (MeshShape.Cube or MeshShape.Plane);
 
     /// <summary>
+    /// The radius of a round shape's curved outline under a transform whose axes have these
+    /// lengths: what its facets stray from, so what decides how fine it must be on screen. A
+    /// post or a flat disc is sized by its circle, not by its length; a capsule's ends are
+    /// stretched by its height as well as its width.
+    /// </summary>
+    public static float OutlineRadius(MeshShape shape, Vector3 axes) => shape switch
+    {
+        MeshShape.Sphere => 0.5f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)),
+        MeshShape.Capsule => 0.25f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)),
+        MeshShape.Cylinder or MeshShape.Cone or MeshShape.Ring => 0.5f * MathF.Max(axes.X, axes.Z),
+        // Boxes and planes have no curve; the half diagonal bounds them.
+        _ => 0.8661f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)),
+    };
+
+    /// <summary>
+    /// How far a level's outline strays inside the true curve at most, as a share of the
+    /// outline's radius: a chord whose ends are the angle a apart falls r (1 - cos(a / 2))
+    /// short of the arc, taken for the widest angle around the axis and, on spheres and
+    /// capsules, from pole to equator.
+    /// </summary>
+    public static float OutlineStray(MeshShape shape, int detail)
+    {
+        if (!HasDetail(shape)) return 0f;
+        var d = Math.Clamp(detail, 0, Slices.Length - 1);
+        var step = shape switch
+        {
+            MeshShape.Sphere => MathF.Max(MathF.Tau / Slices[d], MathF.PI / SphereRings[d]),
+            MeshShape.Capsule => MathF.Max(MathF.Tau / CapsuleSlices[d], MathF.PI * 0.5f / CapsuleHalfRings[d]),
+            MeshShape.Ring => MathF.Tau / RingSlices[d],
+            _ => MathF.Tau / Slices[d],
+        };
+        return 1f - MathF.Cos(step * 0.5f);
+    }
+
+    /// <summary>
     /// A shape at a level of detail: 0 for objects large on screen, higher for smaller ones,
     /// where a software renderer spends its time on triangles nobody can tell apart. Spheres
     /// and capsules take rings in step with their slices, so their facets stay about square.

@@ -51,13 +51,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1;
     private const int GlFloat = 0x1406;
     /// <summary>
-    /// For each level of detail, the largest radius on screen (pixels, of the bounding sphere)
-    /// it is drawn at. A round shape of n slices strays from its true outline by
-    /// r (1 - cos(pi / n)); each level is held to the stray the twelve-slice meshes always
-    /// showed at 24 px (about half a pixel), so a coarser level only replaces a finer one
+    /// For each shape and level of detail, the largest radius on screen (pixels, of the
+    /// shape's round outline) it is drawn at: where its facets stray from the true curve by
+    /// at most <see cref="AllowedStrayPixels"/>, so a coarser level only replaces a finer one
     /// where nobody can see the difference. The finest is used at any size.
     /// </summary>
     private static readonly float[] DetailUpToPixels = DetailLimits();
+    /// <summary>How far (pixels) a coarse outline may stray inside the true one: half a pixel, what the twelve-slice meshes always showed.</summary>
+    private const float AllowedStrayPixels = 0.5f;
     /// <summary>From this radius on screen (pixels) a mesh is lit tile band by tile band.</summary>
     private const float LargeFromPixels = 200f;
     /// <summary>The screen's tiles for lighting large meshes.</summary>
@@ -200,21 +201,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (c.A <= 0.002f) continue;
             var m = r.Transform.WorldMatrix;
             // A unit primitive fits a sphere of radius sqrt(3)/2 before scaling.
-            var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-            var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-            var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-            var radius = 0.8661f * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+            var axes = new Vector3(
+                new Vector3(m.M11, m.M12, m.M13).Length(),
+                new Vector3(m.M21, m.M22, m.M23).Length(),
+                new Vector3(m.M31, m.M32, m.M33).Length());
+            var radius = 0.8661f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
             var centre = m.Translation;
             if (radius <= 0f || !IsVisible(centre, radius)) continue;
             var det = m.GetDeterminant();
             if (MathF.Abs(det) < 1e-12f) continue;
             var depth = Vector3.Dot(centre - eye, forward);
-            var detail = 0;
-            if (LevelsOfDetail && depth > radius && MeshData.HasDetail(r.Shape))
-            {
-                var pixels = radius * pixelsAtUnit / depth;
-                while (detail + 1 < DetailUpToPixels.Length && pixels < DetailUpToPixels[detail + 1]) detail++;
-            }
+            var detail = LevelsOfDetail && depth > radius ? DetailFor(r.Shape, axes, pixelsAtUnit / depth) : 0;
             var item = new Item
             {
                 World = m,
@@ -254,16 +251,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         return opaque;
     }
 
-    /// <summary>The largest radius on screen (pixels, of the bounding sphere) a level of detail is drawn at.</summary>
-    public static float DetailUpTo(int detail) => DetailUpToPixels[detail];
+    /// <summary>The largest radius on screen (pixels, of the shape's round outline) a level of detail is drawn at.</summary>
+    public static float DetailUpTo(MeshShape shape, int detail) => DetailUpToPixels[(int)shape * MeshLibrary.Details + detail];
+
+    /// <summary>
+    /// The coarsest level of detail that still looks true for a shape whose transform has axes
+    /// of these lengths, at this many pixels per world unit where it stands.
+    /// </summary>
+    public static int DetailFor(MeshShape shape, Vector3 axes, float pixelsPerUnit)
+    {
+        if (!MeshData.HasDetail(shape)) return 0;
+        var pixels = MeshData.OutlineRadius(shape, axes) * pixelsPerUnit;
+        var row = (int)shape * MeshLibrary.Details;
+        var detail = 0;
+        while (detail + 1 < MeshLibrary.Details && pixels < DetailUpToPixels[row + detail + 1]) detail++;
+        return detail;
+    }
 
     private static float[] DetailLimits()
     {
-        static float Stray(int slices) => 1f - MathF.Cos(MathF.PI / slices);
-        var allowed = 24f * Stray(12);
-        var limits = new float[MeshData.Slices.Length];
-        limits[0] = float.MaxValue;
-        for (var d = 1; d < limits.Length; d++) limits[d] = allowed / Stray(MeshData.Slices[d]);
+        var shapes = Enum.GetValues<MeshShape>();
+        var limits = new float[shapes.Length * MeshLibrary.Details];
+        foreach (var shape in shapes)
+        {
+            var row = (int)shape * MeshLibrary.Details;
+            limits[row] = float.MaxValue;
+            for (var d = 1; d < MeshLibrary.Details; d++)
+            {
+                var stray = MeshData.OutlineStray(shape, d);
+                limits[row + d] = stray > 0f ? AllowedStrayPixels / stray : float.MaxValue;
+            }
+        }
         return limits;
     }
 
