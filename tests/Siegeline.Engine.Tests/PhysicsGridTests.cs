@@ -175,6 +175,48 @@ public class PhysicsGridTests : EngineTest
     }
 
     /// <summary>
+    /// Colliders below a moved root, two on one object, switched off and on again between
+    /// moves, on an object whose other components come first: after each move a query finds
+    /// exactly the ones switched on, at the new place and not at the old one.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]     // a short step
+    [InlineData(7f)]     // into other cells
+    [InlineData(-500f)]  // out of the grid
+    public void Every_switched_on_collider_below_a_moved_object_is_found_at_its_new_place(float dx)
+    {
+        for (var i = 0; i < 8; i++) Ball(new Vector3(i * 3, 0, 12), 0.4f, trigger: false);
+        var root = World.CreateObject("root");
+        var body = root.AddChild("Arm").AddChild("Body");
+        body.AddComponent<Counter>();
+        var solid = body.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        var trigger = body.AddComponent<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+        var near = new List<Collider>();
+        var at = Vector3.Zero;
+        Collider[] Found(Vector3 place)
+        {
+            World.Physics.OverlapSphere(place, 0.1f, near);
+            return near.ToArray();
+        }
+
+        // Each switch first, then a move, then a step so the next move starts from a kept grid.
+        var steps = new (Collider Off, Collider On)[] { (null, null), (solid, null), (trigger, solid), (null, trigger), (null, null) };
+        foreach (var (off, on) in steps)
+        {
+            if (off != null) off.Enabled = false;
+            if (on != null) on.Enabled = true;
+            var from = at;
+            at += new Vector3(dx, 0, 0);
+            root.Transform.Position = at;
+            var live = new[] { solid, trigger }.Where(c => c.Enabled).ToArray();
+            Assert.Equal(live, Found(at));
+            Assert.Empty(Found(from));
+            Step();
+            Assert.Equal(live, Found(at));
+        }
+    }
+
+    /// <summary>
     /// A large volume covers a block of cells; a small ball stands at every place around and in
     /// it, so the first cell the two share lies in every part of the block: its first column,
     /// its first row, its corner, inside it, and past its edges on every side.

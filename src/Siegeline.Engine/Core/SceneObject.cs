@@ -50,13 +50,24 @@ public sealed class SceneObject
     internal bool IsRoot;
     internal int RootSlot = -1;
     internal int TagSlot = -1;
-    /// <summary>Registered colliders on this object: a move of its transform concerns the physics grid.</summary>
-    internal int ColliderCount;
     /// <summary>The pooled tree this object is the root of; it survives the object's resets.</summary>
     [KeptWhenPooled]
     internal PooledTree? PoolTree;
 
     internal List<Behaviour> ComponentList => _components;
+
+    private void Added(Behaviour c)
+    {
+        if (c is Collider)
+        {
+            // Room on the transform for every collider the object has, made as it is built, so
+            // one taken out of a pool in the battle registers without allocating.
+            var n = 0;
+            for (var i = 0; i < _components.Count; i++)
+                if (_components[i] is Collider) n++;
+            if (Transform.Colliders.Length < n) Array.Resize(ref Transform.Colliders, n);
+        }
+    }
 
     /// <summary>A reused object is a new one to everything that tells objects apart by identity.</summary>
     internal void TakeNewId() => Id = Interlocked.Increment(ref s_nextId);
@@ -96,6 +107,7 @@ public sealed class SceneObject
         c.Bind(this);
         configure(c);
         _components.Add(c);
+        Added(c);
         World?.OnComponentAdded(c);
         return c;
     }
@@ -106,6 +118,7 @@ public sealed class SceneObject
             throw new InvalidOperationException("A component belongs to one object.");
         c.Bind(this);
         _components.Add(c);
+        Added(c);
         World?.OnComponentAdded(c);
     }
 

@@ -19,6 +19,16 @@ public sealed class Transform
     private Vector3 _lossyScale = Vector3.One;
     private bool _dirty = true;
 
+    /// <summary>
+    /// The object's registered colliders, in the order of its components. A move reaches
+    /// the physics grid from here, where it used to type-test every component of the object
+    /// on each move of a crowd; and the count, kept beside the dirty flag, spares the walk a
+    /// look at the object of every transform it passes.
+    /// </summary>
+    [KeptWhenPooled]
+    internal Collider[] Colliders = Array.Empty<Collider>();
+    internal int ColliderCount;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -238,7 +248,7 @@ public sealed class Transform
         // A dirty transform always has dirty descendants, so the walk can stop early.
         if (_dirty) return;
         _dirty = true;
-        if (SceneObject.ColliderCount > 0) SceneObject.World?.Physics.OnMoved(SceneObject);
+        if (ColliderCount > 0) SceneObject.World?.Physics.OnMoved(this);
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -44,7 +44,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _oversized = new();
     // Colliders registered, moved or resized since they were last filed; queries and the step
     // file them first, so a query is exact however far anything moved within the frame.
-    private readonly List<Collider> _moved = new();
+    // Held in a struct, not an array of colliders: every move of a crowd adds to it, and a
+    // store into an array of a class that others derive from pays a type check each time.
+    private MovedCollider[] _moved = new MovedCollider[4];
+    private int _movedCount;
     private int _movedStamp = 1;
     // Moved out of the grid's box: queries test them one by one until the next build.
     private readonly List<Collider> _outside = new();
@@ -88,6 +91,11 @@ public sealed class PhysicsWorld
     /// either collider. Every change of a collider's shape, tree or identity passes through
     /// filing before the next step, so the copy is the collider's own as the step tests it.
     /// </summary>
+    private struct MovedCollider
+    {
+        public Collider Collider;
+    }
+
     private struct Proxy
     {
         public Vector3 Min, Max;
@@ -141,7 +149,7 @@ public sealed class PhysicsWorld
         }
         _live.EnsureCapacity(room);
         _byId.EnsureCapacity(room);
-        _moved.EnsureCapacity(room);
+        if (_moved.Length < room) Array.Resize(ref _moved, Math.Max(room, 2 * _moved.Length));
         _freeSlots.EnsureCapacity(room);
         _departed.EnsureCapacity(room);
         // One contact for each is a guess, but a fair one: an enemy in the base's or a shield's volume.
@@ -173,7 +181,7 @@ public sealed class PhysicsWorld
         c.LiveIndex = _live.Count;
         _live.Add(c);
         _byId[c.Id] = c;
-        c.SceneObject.ColliderCount++;
+        ListColliders(c.SceneObject);
         // Filed by the next query or step, whichever comes first.
         OnMoved(c);
     }
@@ -194,15 +202,34 @@ public sealed class PhysicsWorld
         _freeSlots.Add(c.Slot);
         c.Slot = -1;
         _departed.Add(c.Id);
-        c.SceneObject.ColliderCount--;
+        ListColliders(c.SceneObject);
+    }
+
+    /// <summary>
+    /// Lists the object's registered colliders on its transform, in component order, each time
+    /// one of them is registered or unregistered, so a move finds them without a type test.
+    /// </summary>
+    private static void ListColliders(SceneObject obj)
+    {
+        var t = obj.Transform;
+        var comps = obj.ComponentList;
+        var n = 0;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Registered: true }) n++;
+        if (t.Colliders.Length < n) t.Colliders = new Collider[Math.Max(n, 2 * t.Colliders.Length)];
+        var k = 0;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Registered: true } c) t.Colliders[k++] = c;
+        // Nothing of a collider that went is held on to.
+        Array.Clear(t.Colliders, k, t.Colliders.Length - k);
+        t.ColliderCount = k;
     }
 
     /// <summary>An object with colliders moved: its colliders are filed anew before the next query.</summary>
-    internal void OnMoved(SceneObject obj)
+    internal void OnMoved(Transform moved)
     {
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider { Registered: true } c) OnMoved(c);
+        var colliders = moved.Colliders;
+        for (var i = 0; i < moved.ColliderCount; i++) OnMoved(colliders[i]);
     }
 
     internal void OnMoved(Collider c)
@@ -210,7 +237,8 @@ public sealed class PhysicsWorld
         c.ShapeStale = true;
         if (!c.Registered || c.MovedStamp == _movedStamp) return;
         c.MovedStamp = _movedStamp;
-        _moved.Add(c);
+        if (_movedCount == _moved.Length) Array.Resize(ref _moved, 2 * _moved.Length);
+        _moved[_movedCount++].Collider = c;
     }
 
     /// <summary>Whether two colliders are in contact as of the last step.</summary>
@@ -219,7 +247,7 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         var started = Stopwatch.GetTimestamp();
-        if (_moved.Count > 0) FileMoved();
+        if (_movedCount > 0) FileMoved();
         if (_rebuild || CellSize != _builtCellSize) BuildGrid();
         else if (++_stepsSinceCheck >= StepsPerCheck)
         {
@@ -533,14 +561,16 @@ public sealed class PhysicsWorld
     {
         // Filing runs no one's code, so nothing joins the list while it is walked.
         _movedStamp++;
-        for (var i = 0; i < _moved.Count; i++)
+        for (var i = 0; i < _movedCount; i++)
         {
-            var c = _moved[i];
+            var c = _moved[i].Collider;
             if (!c.Registered) continue;
             EnsureShape(c);
             File(c);
         }
-        _moved.Clear();
+        // Nothing of a collider that went is held on to.
+        Array.Clear(_moved, 0, _movedCount);
+        _movedCount = 0;
     }
 
     /// <summary>
@@ -618,7 +648,7 @@ public sealed class PhysicsWorld
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
     {
         results.Clear();
-        if (_moved.Count > 0)
+        if (_movedCount > 0)
         {
             var started = Stopwatch.GetTimestamp();
             FileMoved();
