@@ -206,6 +206,105 @@ public class AnimationTests : EngineTest
         Assert.True(flash.ActiveSelf);
     }
 
+    /// <summary>A colour of a kind the engine does not know: nothing tells when it changes.</summary>
+    public sealed class Glow : Behaviour, ITintable
+    {
+        public Color Color { get; set; } = Color.White;
+    }
+
+    /// <summary>Sets its light's colour when switched on, as an effect may.</summary>
+    public sealed class LightUp : Behaviour
+    {
+        public PointLight Light = null!;
+        protected override void OnEnable() => Light.Color = Color.White;
+    }
+
+    /// <summary>Changes made to what a finished flash last wrote, long after it ended.</summary>
+    public static TheoryData<string> ChangesAfterTheEnd => new()
+    {
+        "light colour set", "light opacity set through the mesh", "switched on again", "light added",
+        "unknown colour set", "keys changed", "replaced by another of its name", "unchanged",
+    };
+
+    /// <summary>
+    /// A finished clip writes its last values every frame, so whatever else set them is undone
+    /// by the next frame; a clip that would write the same values as before may skip the
+    /// writing, and this fails wherever skipping would have left a value changed.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesAfterTheEnd))]
+    public void A_finished_clip_writes_its_last_values_over_any_change_made_after_it_ended(string change)
+    {
+        var obj = World.CreateObject("burst");
+        var flash = obj.AddChild("Flash");
+        var light = flash.AddComponent<PointLight>(l => l.Color = Color.Red);
+        var mesh = flash.AddComponent<MeshRenderer>();
+        var glow = flash.AddComponent<Glow>();
+        var clip = new AnimationClip("fade", 0.25f)
+            .Opacity("Flash", (0f, 1f), (0.2f, 0f))
+            .Active("Flash", (0f, true), (0.24f, false));
+        obj.AddComponent<Animator>(a => a.Controller = new AnimatorController().State("Flash", clip));
+        Step(30);
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(0f, light.Color.A);
+
+        var target = flash;
+        PointLight added = null;
+        switch (change)
+        {
+            case "light colour set": light.Color = Color.Blue; break;
+            case "light opacity set through the mesh": mesh.Opacity = 0.7f; break;
+            case "switched on again": flash.SetActive(true); break;
+            case "light added": added = flash.AddComponent<PointLight>(); break;
+            case "unknown colour set": glow.Color = Color.Green; break;
+            case "keys changed": clip.Curves[0].Keys[^1] = new Keyframe(0.2f, new Vector4(0.4f, 0, 0, 0)); break;
+            case "replaced by another of its name":
+                flash.Name = "Old";
+                target = obj.AddChild("Flash");
+                added = target.AddComponent<PointLight>();
+                break;
+        }
+        Step(3);
+
+        var alpha = change == "keys changed" ? 0.4f : 0f;
+        Assert.False(target.ActiveSelf);
+        if (change != "replaced by another of its name")
+        {
+            Assert.Equal(alpha, light.Color.A);
+            Assert.Equal(alpha, mesh.Color.A);
+            Assert.Equal(alpha, glow.Color.A);
+        }
+        if (added != null) Assert.Equal(alpha, added.Color.A);
+        if (change == "light colour set") Assert.Equal(Color.Blue.WithAlpha(0f), light.Color);
+    }
+
+    /// <summary>
+    /// A clip that switches an object on at its end runs that object's own code, which may set
+    /// a colour the clip writes: the next frame writes the clip's value over it, as every frame
+    /// after the end does.
+    /// </summary>
+    [Fact]
+    public void A_colour_set_by_code_a_finished_clip_switched_on_is_written_over_the_next_frame()
+    {
+        var obj = World.CreateObject("burst");
+        var flash = obj.AddChild("Flash");
+        flash.SetActive(false);
+        var light = flash.AddComponent<PointLight>();
+        flash.AddComponent<LightUp>(l => l.Light = light);
+        var clip = new AnimationClip("show", 0.25f)
+            .Opacity("Flash", (0f, 0.5f), (0.25f, 0.2f))
+            .Active("Flash", (0f, false), (0.25f, true));
+        obj.AddComponent<Animator>(a => a.Controller = new AnimatorController().State("Show", clip));
+        Step(16); // the last frame of the clip: the flash comes on and lights up
+        Assert.True(flash.ActiveSelf);
+        Assert.Equal(1f, light.Color.A);
+        Step();
+        Assert.Equal(0.2f, light.Color.A);
+        light.Color = Color.White;
+        Step(2);
+        Assert.Equal(0.2f, light.Color.A);
+    }
+
     /// <summary>Ways the objects under an animator change while its clip plays.</summary>
     public static TheoryData<string> ShapeChanges => new() { "renamed", "destroyed and built again", "parent renamed", "moved away and another moved in", "unchanged" };
 

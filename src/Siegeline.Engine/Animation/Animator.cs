@@ -24,7 +24,19 @@ public sealed class Animator : Behaviour
     private int _boundCount;
     private int _boundRevision;
     [KeptWhenPooled]
-    private SceneObject?[] _boundTargets = Array.Empty<SceneObject?>();
+    private Binding[] _bound = Array.Empty<Binding>();
+    // Whether the clip bound only writes colours, opacity and the active flag, and whether its
+    // last application left values behind that nothing has touched since (see Holds).
+    private bool _boundHoldable;
+    private bool _held;
+
+    /// <summary>A curve's target, and what the last application wrote to it and found there.</summary>
+    private struct Binding
+    {
+        public SceneObject? Target;
+        public Vector4 Value;
+        public int TintRevision;
+    }
 
     public AnimatorController? Controller
     {
@@ -48,7 +60,7 @@ public sealed class Animator : Behaviour
         if (_controller != null)
             foreach (var state in _controller.States.Values)
                 most = Math.Max(most, state.Clip?.Curves.Count ?? 0);
-        if (_boundTargets.Length < most) _boundTargets = new SceneObject?[most];
+        if (_bound.Length < most) _bound = new Binding[most];
     }
     /// <summary>Playback speed factor.</summary>
     public float Speed { get; set; } = 1f;
@@ -138,6 +150,9 @@ public sealed class Animator : Behaviour
             ApplyCurves(clip, StateTime);
             return;
         }
+        // A finished clip writes its last values again every frame; where that would change
+        // nothing (a burst's flash, long out, waits with its effect), it is left at that.
+        if (dt >= 0f && StateTime == clip.Length && from == clip.Length && Holds(clip)) return;
         to = MathF.Min(to, clip.Length);
         var state = _state;
         StateTime = to;
@@ -220,25 +235,63 @@ public sealed class Animator : Behaviour
     private void Bind(AnimationClip clip)
     {
         var curves = clip.Curves;
-        if (_boundTargets.Length < curves.Count) MakeRoom(curves.Count);
+        if (_bound.Length < curves.Count) MakeRoom(curves.Count);
+        _boundHoldable = true;
         for (var i = 0; i < curves.Count; i++)
-            _boundTargets[i] = curves[i].Path.Length == 0 ? SceneObject : SceneObject.Find(curves[i].Path);
+        {
+            _bound[i] = default;
+            _bound[i].Target = curves[i].Path.Length == 0 ? SceneObject : SceneObject.Find(curves[i].Path);
+            if (curves[i].Property is not (CurveProperty.Color or CurveProperty.Opacity or CurveProperty.Active)) _boundHoldable = false;
+        }
         _boundClip = clip;
         _boundCount = curves.Count;
         _boundRevision = SceneObject.Transform.ShapeRevision;
     }
 
+    private bool IsBound(AnimationClip clip)
+        => _boundClip == clip && _boundCount == clip.Curves.Count && _boundRevision == SceneObject.Transform.ShapeRevision;
+
+    /// <summary>
+    /// Whether writing the clip's values at its end again would change nothing: it writes only
+    /// colours, opacity and active flags, the values are those it wrote last time, and since
+    /// then no colour of a target has been set and no component added (its count of such
+    /// changes stands), and every active flag already is what the curve says.
+    /// </summary>
+    private bool Holds(AnimationClip clip)
+    {
+        if (!_held || !_boundHoldable || !IsBound(clip)) return false;
+        var curves = clip.Curves;
+        for (var i = 0; i < curves.Count; i++)
+        {
+            ref readonly var b = ref _bound[i];
+            var target = b.Target;
+            if (target == null) continue;
+            var v = curves[i].Evaluate(clip.Length);
+            if (v != b.Value) return false;
+            if (curves[i].Property == CurveProperty.Active)
+            {
+                if (target.ActiveSelf != v.X > 0.5f) return false;
+            }
+            else if (target.UntrackedTint || target.TintRevision != b.TintRevision) return false;
+        }
+        return true;
+    }
+
     private void ApplyCurves(AnimationClip clip, float time)
     {
         var curves = clip.Curves;
-        if (_boundClip != clip || _boundCount != curves.Count || _boundRevision != SceneObject.Transform.ShapeRevision)
-            Bind(clip);
+        if (!IsBound(clip)) Bind(clip);
+        // Nothing held is trusted unless this application runs to its end, and runs no one's
+        // code: switching an object on or off may, and that code may set colours of its own.
+        _held = false;
+        var quiet = true;
         for (var i = 0; i < curves.Count; i++)
         {
             var curve = curves[i];
-            var target = _boundTargets[i];
+            var target = _bound[i].Target;
             if (target == null) continue;
             var v = curve.Evaluate(time);
+            _bound[i].Value = v;
             switch (curve.Property)
             {
                 case CurveProperty.Scale:
@@ -259,9 +312,14 @@ public sealed class Animator : Behaviour
                         if (target.Components[k] is ITintable t) t.Color = t.Color.WithAlpha(v.X);
                     break;
                 case CurveProperty.Active:
+                    if (target.ActiveSelf != v.X > 0.5f) quiet = false;
                     target.SetActive(v.X > 0.5f);
                     break;
             }
         }
+        if (!_boundHoldable || !quiet) return;
+        for (var i = 0; i < curves.Count; i++)
+            if (_bound[i].Target is { } target) _bound[i].TintRevision = target.TintRevision;
+        _held = true;
     }
 }

@@ -56,8 +56,24 @@ public sealed class SceneObject
 
     internal List<Behaviour> ComponentList => _components;
 
+    /// <summary>
+    /// Counts the changes that could undo what colour and opacity curves wrote to this object:
+    /// a colour set on one of its components, a component added, the tree restored from its
+    /// pool. An animation that has finished holds its last values without writing them again
+    /// while the count stands. Never reset, so no count seen before comes back.
+    /// </summary>
+    [KeptWhenPooled]
+    internal int TintRevision;
+
+    /// <summary>A component whose colour can change unseen (its type does not report it), so no held colour is trusted here.</summary>
+    internal bool UntrackedTint;
+
+    internal void TintChanged() => TintRevision++;
+
     private void Added(Behaviour c)
     {
+        TintChanged();
+        if (c is ITintable && c is not (Image or Label or LineRenderer or MeshRenderer or PointLight)) UntrackedTint = true;
         if (c is Collider)
         {
             // Room on the transform for every collider the object has, made as it is built, so

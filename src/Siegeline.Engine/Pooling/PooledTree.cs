@@ -132,7 +132,12 @@ internal sealed class PooledTree
             foreach (var c in _components[i]) comps.Add(c);
         }
         for (var i = 0; i < _allComponents.Length; i++) FieldCopier.Restore(_componentStates[i], _allComponents[i]);
-        for (var i = 0; i < _objects.Length; i++) _objects[i].TakeNewId();
+        for (var i = 0; i < _objects.Length; i++)
+        {
+            _objects[i].TakeNewId();
+            // The colours went back to the template's without a word to the objects.
+            _objects[i].TintChanged();
+        }
         for (var i = 0; i < _colliders.Length; i++) _colliders[i].TakeNewId();
     }
 }

@@ -7,7 +7,14 @@ public sealed class LineRenderer : Behaviour, ITintable
 {
     private Vector3 _p0, _p1;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        // Told to the object, so an animation that holds its last colour knows it still stands.
+        set { _color = value; SceneObject?.TintChanged(); }
+    }
+
+    private Color _color = Color.White;
     public float Width { get; set; } = 0.1f;
 
     public Vector3 GetPosition(int index) => index == 0 ? _p0 : _p1;

@@ -4,7 +4,14 @@ namespace Siegeline.Engine;
 public sealed class MeshRenderer : Behaviour, ITintable
 {
     public MeshShape Shape { get; set; } = MeshShape.Cube;
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        // Told to the object, so an animation that holds its last colour knows it still stands.
+        set { _color = value; SceneObject?.TintChanged(); }
+    }
+
+    private Color _color = Color.White;
     /// <summary>0..1: how much the colour glows regardless of light.</summary>
     public float Emission { get; set; }
 

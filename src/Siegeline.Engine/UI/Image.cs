@@ -5,7 +5,14 @@ public sealed class Image : Behaviour, ITintable
 {
     private float _fill = 1f;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        // Told to the object, so an animation that holds its last colour knows it still stands.
+        set { _color = value; SceneObject?.TintChanged(); }
+    }
+
+    private Color _color = Color.White;
     public ImageShape Shape { get; set; } = ImageShape.Rectangle;
     /// <summary>Reference units, for rounded rectangles.</summary>
     public float CornerRadius { get; set; } = 8f;

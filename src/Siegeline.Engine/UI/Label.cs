@@ -58,7 +58,14 @@ public sealed class Label : Behaviour, ITintable
 
     /// <summary>Reference units (pixels at 1280 x 720).</summary>
     public float FontSize { get; set; } = 24f;
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        // Told to the object, so an animation that holds its last colour knows it still stands.
+        set { _color = value; SceneObject?.TintChanged(); }
+    }
+
+    private Color _color = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
     public bool Shadow { get; set; } = true;
