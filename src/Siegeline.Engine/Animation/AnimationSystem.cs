@@ -11,7 +11,9 @@ internal static class AnimationSystem
     {
         var reg = world.Registry<Animator>();
         s_scratch.Clear();
-        foreach (var a in reg) s_scratch.Add(a);
+        // One copy of the whole list: adding them one by one paid a checked store for each of
+        // the thousands a battle plays.
+        s_scratch.AddRange(reg.Items);
         foreach (var a in s_scratch)
         {
             if (!a.IsLive || a.SceneObject.IsDestroyed) continue;

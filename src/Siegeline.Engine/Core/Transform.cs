@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Siegeline.Engine;
 
@@ -249,7 +250,11 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         if (ColliderCount > 0) SceneObject.World?.Physics.OnMoved(this);
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        // Most children of a moving object are dirty still (drawn parts nothing reads headless,
+        // bars laid out from their canvas): the flag is looked at here, without a call for each.
+        var children = CollectionsMarshal.AsSpan(_children);
+        for (var i = 0; i < children.Length; i++)
+            if (!children[i]._dirty) children[i].MarkDirty();
     }
 
     private void Refresh()
