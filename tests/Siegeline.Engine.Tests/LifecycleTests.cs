@@ -29,6 +29,86 @@ public class LifecycleTests : EngineTest
         protected override void Awake() => SeenInAwake = Value;
     }
 
+    /// <summary>Notes its number when it updates, and runs the switches set for its next update.</summary>
+    private sealed class Ticker : Behaviour
+    {
+        public int Number;
+        public List<int> Log = null!;
+        public Action Then;
+        protected override void Update()
+        {
+            Log.Add(Number);
+            var then = Then;
+            Then = null;
+            then?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Behaviours update in the order they began to: one switched off leaves its place, one
+    /// switched on again goes to the end, one destroyed is gone, and switches made by an update
+    /// reach the others of the same frame (one switched off later in the list is skipped, one
+    /// switched on waits for the next frame). Many rounds, so every removal comes after lists
+    /// whose gaps have been closed, and each must take out the one it names and no other.
+    /// </summary>
+    [Fact]
+    public void Updates_keep_the_order_behaviours_began_to_update_in_through_switches_and_removals()
+    {
+        var log = new List<int>();
+        var tickers = new List<Ticker>();
+        var order = new List<int>();
+        for (var i = 0; i < 24; i++)
+        {
+            var o = World.CreateObject($"t{i}");
+            tickers.Add(o.AddComponent<Ticker>(t => { t.Number = i; t.Log = log; }));
+            order.Add(i);
+        }
+        Step();
+        var rng = new Random(4);
+        for (var round = 0; round < 40; round++)
+        {
+            // Between frames: one off, one on again, now and then one destroyed.
+            var off = tickers[rng.Next(tickers.Count)];
+            if (off.Enabled) { off.Enabled = false; order.Remove(off.Number); }
+            var on = tickers[rng.Next(tickers.Count)];
+            if (!on.Enabled && !on.SceneObject.IsDestroyed) { on.Enabled = true; order.Add(on.Number); }
+            if (round % 7 == 3)
+            {
+                var gone = tickers[rng.Next(tickers.Count)];
+                if (!gone.SceneObject.IsDestroyed)
+                {
+                    World.Destroy(gone.SceneObject);
+                    order.Remove(gone.Number);
+                }
+            }
+            Step();
+            log.Clear();
+
+            // Within a frame: the first to update switches one later in the list off, and one
+            // that is off on again.
+            var expected = new List<int>(order);
+            if (order.Count > 2)
+            {
+                var first = tickers[order[0]];
+                var later = tickers[order[^1]];
+                var sleeper = tickers.FirstOrDefault(t => !t.Enabled && !t.SceneObject.IsDestroyed);
+                first.Then = () =>
+                {
+                    later.Enabled = false;
+                    if (sleeper != null) sleeper.Enabled = true;
+                };
+                expected.Remove(later.Number);
+                order.Remove(later.Number);
+                if (sleeper != null) order.Add(sleeper.Number);
+            }
+            Step();
+            Assert.Equal(expected, log);
+            log.Clear();
+            Step();
+            Assert.Equal(order, log);
+        }
+    }
+
     [Fact]
     public void A_template_instance_goes_through_every_call_in_order()
     {

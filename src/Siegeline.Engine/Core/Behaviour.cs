@@ -16,7 +16,7 @@ public abstract class Behaviour
     internal bool Started;
     internal bool StartQueued;
     internal bool IsLive;          // enabled and active in an attached world
-    internal int UpdateSlot = -1;
+    internal int UpdateTicket = -1;  // its handle on its place in the world's update list, if it updates
     internal int RegistrySlot = -1;  // in the registry of its own kind, if its kind keeps one
     internal BehaviourHooks Hooks = null!;
 

@@ -19,8 +19,17 @@ public sealed class World
     // that went was a large part of a battle frame.
     private int _rootHoles;
     private readonly Dictionary<string, TagList> _tags = new();
-    private readonly List<Behaviour?> _updates = new();
+    // The behaviours that update, in the order they began to. A removal only empties its entry
+    // and the list closes its gaps after the frame's updates. Each entry carries a ticket, the
+    // behaviour's handle on its place, and the places are kept in a table of their own:
+    // closing the gaps moves thousands of entries in a battle frame, and writing each one's new
+    // place into the behaviour itself was a visit to every updating object of the battle.
+    private readonly List<UpdateEntry> _updates = new();
     private int _updateHoles;
+    private int[] _ticketSlots = new int[64];
+    private int _ticketCount;
+    // The last ticket given back; each free ticket's place in the table holds the one given back before it.
+    private int _freeTicket = -1;
     private readonly List<Behaviour> _startQueue = new();
     // Sized for a battle from the start (every hit removes a bullet, every impact times its
     // own removal): growing them is an allocation in the middle of one.
@@ -279,7 +288,7 @@ public sealed class World
             if (c.Hooks.Start) starts++;
             c.ReserveRoom(this, count);
         }
-        if (updates > 0) Reserve(_updates, updates * count);
+        if (updates > 0) Reserve(this, updates * count, static (world, held) => ((World)world).MakeUpdateRoom(held));
         if (starts > 0) Reserve(_startQueue, starts * count);
     }
 
@@ -301,6 +310,20 @@ public sealed class World
         if (!_rooms.TryGetValue(table, out var room)) _rooms[table] = room = new Room(make);
         room.Held += more;
         if (!_suspendActivation) room.Make(table, room.Held);
+    }
+
+    /// <summary>The update list, its places and its free tickets sized as <see cref="Reserve{T}"/> sizes a list.</summary>
+    private void MakeUpdateRoom(int held)
+    {
+        var size = 2 * (_updates.Count + held) + 33;
+        _updates.EnsureCapacity(size);
+        if (_ticketSlots.Length < size) Array.Resize(ref _ticketSlots, size);
+    }
+
+    private struct UpdateEntry
+    {
+        public Behaviour? Behaviour;
+        public int Ticket;
     }
 
     /// <summary>Room in a list for <paramref name="more"/> items: twice what it may hold, for the gaps that its removals leave until half of it is gaps.</summary>
@@ -554,7 +577,7 @@ public sealed class World
             if (!c.IsLive || c.Started) continue;
             c.Started = true;
             if (c.Hooks.Start) Call(c, "Start", static b => b.CallStart());
-            if (c.IsLive && c.Hooks.Update && c.UpdateSlot < 0) AddUpdate(c);
+            if (c.IsLive && c.Hooks.Update && c.UpdateTicket < 0) AddUpdate(c);
         }
         _startQueue.Clear();
     }
@@ -564,7 +587,7 @@ public sealed class World
         var n = _updates.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _updates[i];
+            var c = _updates[i].Behaviour;
             if (c == null) continue;
             // Called directly rather than through Call: thousands of these run every frame.
             RunningBehaviour = c;
@@ -583,15 +606,30 @@ public sealed class World
 
     private void AddUpdate(Behaviour c)
     {
-        c.UpdateSlot = _updates.Count;
-        _updates.Add(c);
+        int ticket;
+        if (_freeTicket >= 0)
+        {
+            ticket = _freeTicket;
+            _freeTicket = _ticketSlots[ticket];
+        }
+        else
+        {
+            if (_ticketCount == _ticketSlots.Length) Array.Resize(ref _ticketSlots, 2 * _ticketSlots.Length);
+            ticket = _ticketCount++;
+        }
+        _ticketSlots[ticket] = _updates.Count;
+        c.UpdateTicket = ticket;
+        _updates.Add(new UpdateEntry { Behaviour = c, Ticket = ticket });
     }
 
     private void RemoveUpdate(Behaviour c)
     {
-        if (c.UpdateSlot < 0) return;
-        _updates[c.UpdateSlot] = null;
-        c.UpdateSlot = -1;
+        var ticket = c.UpdateTicket;
+        if (ticket < 0) return;
+        _updates[_ticketSlots[ticket]] = default;
+        _ticketSlots[ticket] = _freeTicket;
+        _freeTicket = ticket;
+        c.UpdateTicket = -1;
         _updateHoles++;
     }
 
@@ -600,10 +638,10 @@ public sealed class World
         var w = 0;
         for (var r = 0; r < _updates.Count; r++)
         {
-            var c = _updates[r];
-            if (c == null) continue;
-            c.UpdateSlot = w;
-            _updates[w++] = c;
+            var e = _updates[r];
+            if (e.Behaviour == null) continue;
+            _ticketSlots[e.Ticket] = w;
+            _updates[w++] = e;
         }
         _updates.RemoveRange(w, _updates.Count - w);
         _updateHoles = 0;
@@ -832,7 +870,7 @@ public sealed class World
         c.IsLive = true;
         if (c.Started)
         {
-            if (c.Hooks.Update && c.UpdateSlot < 0) AddUpdate(c);
+            if (c.Hooks.Update && c.UpdateTicket < 0) AddUpdate(c);
         }
         else if (!c.StartQueued)
         {
