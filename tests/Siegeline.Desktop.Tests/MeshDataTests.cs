@@ -80,6 +80,7 @@ public sealed class MeshDataTests
     [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 20f, 2)]
     [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 60f, 0)]
     [InlineData(MeshShape.Capsule, 1f, 1f, 1f, 20f, 3)]         // 5 px ends
+    [InlineData(MeshShape.Capsule, 1f, 1f, 1f, 40f, 2)]         // 10 px ends
     [InlineData(MeshShape.Capsule, 1f, 4f, 1f, 20f, 1)]         // stretched ends, 20 px
     [InlineData(MeshShape.Ring, 2f, 0.1f, 2f, 20f, 3)]
     [InlineData(MeshShape.Cube, 0.1f, 0.1f, 0.1f, 1f, 0)]

@@ -42,7 +42,7 @@ public sealed class MeshData
     /// <summary>Round shapes' slices around their axis at each level of detail, finest first.</summary>
     public static readonly int[] Slices = { 24, 16, 12, 8 };
     private static readonly int[] SphereRings = { 14, 10, 6, 4 };
-    private static readonly int[] CapsuleHalfRings = { 7, 4, 2, 2 };
+    private static readonly int[] CapsuleHalfRings = { 7, 4, 3, 2 };
     private static readonly int[] CapsuleSlices = { 20, 16, 12, 8 };
     private static readonly int[] RingSlices = { 64, 40, 24, 16 };
 
