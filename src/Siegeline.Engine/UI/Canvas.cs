@@ -33,9 +33,6 @@ public sealed class Canvas : Behaviour
     /// <summary>Reference units left between this canvas and the panels it keeps clear of.</summary>
     public float KeepClearGap { get; set; } = 4f;
 
-    internal int Order;
-    internal float SortDistance;
-
     internal override void ReserveRoom(World world, int count)
     {
         world.Registry<Canvas>().Reserve(world, count);

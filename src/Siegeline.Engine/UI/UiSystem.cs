@@ -152,9 +152,8 @@ public sealed class UiSystem
         for (var i = 0; i < n; i++)
         {
             var c = _canvases[i];
-            c.Order = i;
-            if (c.Mode == CanvasMode.World && cam != null) c.SortDistance = Vector3.DistanceSquared(eye, c.Transform.Position);
-            _keys[i] = new SortKey { Mode = c.Mode, SortOrder = c.SortOrder, SortDistance = c.SortDistance, Order = i };
+            var distance = c.Mode == CanvasMode.World && cam != null ? Vector3.DistanceSquared(eye, c.Transform.Position) : 0f;
+            _keys[i] = new SortKey { Mode = c.Mode, SortOrder = c.SortOrder, SortDistance = distance, Order = i };
         }
         _orderCamera = cam;
         _keys.AsSpan(0, n).Sort(_canvasOrder);
