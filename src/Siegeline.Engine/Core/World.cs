@@ -312,10 +312,10 @@ public sealed class World
         if (!_suspendActivation) room.Make(table, room.Held);
     }
 
-    /// <summary>The update list, its places and its free tickets sized as <see cref="Reserve{T}"/> sizes a list.</summary>
+    /// <summary>The update list and its places sized as <see cref="Reserve{T}"/> sizes a list.</summary>
     private void MakeUpdateRoom(int held)
     {
-        var size = 2 * (_updates.Count + held) + 33;
+        var size = RoomFor(_updates.Count, held);
         _updates.EnsureCapacity(size);
         if (_ticketSlots.Length < size) Array.Resize(ref _ticketSlots, size);
     }
@@ -330,8 +330,11 @@ public sealed class World
     internal void Reserve<T>(List<T> list, int more) => Reserve(list, more, static (table, held) =>
     {
         var l = (List<T>)table;
-        l.EnsureCapacity(2 * (l.Count + held) + 33);
+        l.EnsureCapacity(RoomFor(l.Count, held));
     });
+
+    /// <summary>The size a table of <paramref name="count"/> items, with <paramref name="held"/> more built ahead, is given: twice that, for the gaps its removals leave, and a little over.</summary>
+    internal static int RoomFor(int count, int held) => 2 * (count + held) + 33;
 
     private TemplatePool PoolOf(Template template)
     {

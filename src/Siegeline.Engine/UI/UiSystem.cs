@@ -72,7 +72,7 @@ public sealed class UiSystem
     /// <summary>The frame's canvas arrays sized for what stands and what was built ahead, with the slack a list would keep.</summary>
     private void MakeRoomForCanvases(int held)
     {
-        var size = 2 * (_world.Registry<Canvas>().Count + held) + 33;
+        var size = World.RoomFor(_world.Registry<Canvas>().Count, held);
         if (_canvases.Length < size) ResizeCanvasArrays(size);
     }
 
