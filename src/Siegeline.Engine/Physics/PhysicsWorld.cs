@@ -85,17 +85,18 @@ public sealed class PhysicsWorld
     private int _slotCount;
     private readonly List<int> _freeSlots = new();
 
+    /// <summary>An entry of the moved list (see <see cref="_moved"/>).</summary>
+    private struct MovedCollider
+    {
+        public Collider Collider;
+    }
+
     /// <summary>
     /// What the pair test reads of a collider, copied when the collider is filed, so pairs are
     /// turned down, and two spheres tested and paired, from one compact array without touching
     /// either collider. Every change of a collider's shape, tree or identity passes through
     /// filing before the next step, so the copy is the collider's own as the step tests it.
     /// </summary>
-    private struct MovedCollider
-    {
-        public Collider Collider;
-    }
-
     private struct Proxy
     {
         public Vector3 Min, Max;
