@@ -264,16 +264,20 @@ public sealed class MeshData
         }
     }
 
+    /// <summary>
+    /// A flat disc as a fan from its first rim vertex: two triangles fewer than a fan from the
+    /// centre, covering the same pixels with the same light, since nothing varies across a
+    /// flat face but the position, which every triangle of a plane interpolates alike.
+    /// </summary>
     private static void AddCap(MeshData m, float radius, float y, int slices, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        var centre = m.Vertex(new Vector3(0, y, 0), n);
         var ring = m.VertexCount;
-        for (var s = 0; s <= slices; s++) m.Vertex(Around(MathF.Tau * s / slices, radius, y), n);
-        for (var s = 0; s < slices; s++)
+        for (var s = 0; s < slices; s++) m.Vertex(Around(MathF.Tau * s / slices, radius, y), n);
+        for (var s = 1; s < slices - 1; s++)
         {
-            if (up) m.Tri(centre, ring + s + 1, ring + s);
-            else m.Tri(centre, ring + s, ring + s + 1);
+            if (up) m.Tri(ring, ring + s + 1, ring + s);
+            else m.Tri(ring, ring + s, ring + s + 1);
         }
     }
 
