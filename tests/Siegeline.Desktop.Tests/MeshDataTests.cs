@@ -20,7 +20,7 @@ public sealed class MeshDataTests
     [InlineData(MeshShape.Ring, 1f, 1f)]
     public void Shapes_are_wound_for_the_left_handed_view_and_unit_sized(MeshShape shape, float width, float height)
     {
-        for (var detail = 0; detail < MeshLibrary.Details; detail++) Check(MeshData.Build(shape, detail), shape, width, height);
+        for (var detail = 0; detail < MeshLibrary.Details; detail++) Check(MeshData.Build(shape, detail), shape, detail, width, height);
     }
 
     /// <summary>
@@ -74,15 +74,16 @@ public sealed class MeshDataTests
     /// height, and a box has one mesh at any size.
     /// </summary>
     [Theory]
-    [InlineData(MeshShape.Cylinder, 0.2f, 3f, 0.2f, 100f, 2)]   // a post: a 10 px circle
+    [InlineData(MeshShape.Cylinder, 0.2f, 3f, 0.2f, 100f, 3)]   // a post: a 10 px circle
     [InlineData(MeshShape.Cylinder, 3f, 0.1f, 3f, 10f, 1)]      // a disc: a 15 px circle
-    [InlineData(MeshShape.Cylinder, 1f, 1f, 1f, 10f, 3)]
-    [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 20f, 2)]
+    [InlineData(MeshShape.Cylinder, 1f, 1f, 1f, 10f, 4)]
+    [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 20f, 3)]          // a 10 px pebble: ten slices
+    [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 24f, 2)]          // 12 px: too large for ten
     [InlineData(MeshShape.Sphere, 1f, 1f, 1f, 60f, 0)]
-    [InlineData(MeshShape.Capsule, 1f, 1f, 1f, 20f, 3)]         // 5 px ends
-    [InlineData(MeshShape.Capsule, 1f, 1f, 1f, 40f, 2)]         // 10 px ends
+    [InlineData(MeshShape.Capsule, 1f, 1f, 1f, 20f, 4)]         // 5 px ends
+    [InlineData(MeshShape.Capsule, 1f, 1f, 1f, 40f, 3)]         // 10 px ends
     [InlineData(MeshShape.Capsule, 1f, 4f, 1f, 20f, 1)]         // stretched ends, 20 px
-    [InlineData(MeshShape.Ring, 2f, 0.1f, 2f, 20f, 3)]
+    [InlineData(MeshShape.Ring, 2f, 0.1f, 2f, 20f, 4)]
     [InlineData(MeshShape.Cube, 0.1f, 0.1f, 0.1f, 1f, 0)]
     public void The_level_of_detail_follows_the_round_outline(MeshShape shape, float x, float y, float z, float pixelsPerUnit, int expected)
     {
@@ -108,7 +109,7 @@ public sealed class MeshDataTests
             });
     }
 
-    private static void Check(MeshData m, MeshShape shape, float width, float height)
+    private static void Check(MeshData m, MeshShape shape, int detail, float width, float height)
     {
         Assert.True(m.TriangleCount > 0);
         var min = new Vector3(float.MaxValue);
@@ -118,9 +119,12 @@ public sealed class MeshDataTests
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        Assert.Equal(width, max.X - min.X, 2);
+        // A polygon whose sides are not a multiple of four spans the full width across one
+        // axis only; across the other it falls short, by no more than its outline strays.
+        var shortBy = width * MeshData.OutlineStray(shape, detail) + 0.005f;
+        Assert.InRange(max.X - min.X, width - shortBy, width + 0.005f);
         Assert.Equal(height, max.Y - min.Y, 2);
-        Assert.Equal(width, max.Z - min.Z, 2);
+        Assert.InRange(max.Z - min.Z, width - shortBy, width + 0.005f);
         Assert.Equal(0f, (min.Y + max.Y) / 2, 3);
 
         for (var t = 0; t < m.TriangleCount; t++)

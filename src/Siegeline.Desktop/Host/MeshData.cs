@@ -39,12 +39,18 @@ public sealed class MeshData
         Tri(a, c, d);
     }
 
-    /// <summary>Round shapes' slices around their axis at each level of detail, finest first.</summary>
-    public static readonly int[] Slices = { 24, 16, 12, 8 };
-    private static readonly int[] SphereRings = { 14, 10, 6, 4 };
-    private static readonly int[] CapsuleHalfRings = { 7, 4, 3, 2 };
-    private static readonly int[] CapsuleSlices = { 20, 16, 12, 8 };
-    private static readonly int[] RingSlices = { 64, 40, 24, 16 };
+    /// <summary>
+    /// Round shapes' slices around their axis at each level of detail, finest first. The ten
+    /// slices between twelve and eight are there because most small things on screen (pebbles,
+    /// posts, heads of 6 to 10 px) are too large for eight and far too small for twelve.
+    /// Spheres keep an even number of rings, so a row lies on the equator and the outline
+    /// seen from above strays no further than the slices do.
+    /// </summary>
+    public static readonly int[] Slices = { 24, 16, 12, 10, 8 };
+    private static readonly int[] SphereRings = { 14, 10, 6, 6, 4 };
+    private static readonly int[] CapsuleHalfRings = { 7, 4, 3, 3, 2 };
+    private static readonly int[] CapsuleSlices = { 20, 16, 12, 10, 8 };
+    private static readonly int[] RingSlices = { 64, 40, 24, 20, 16 };
 
     /// <summary>Whether the shape has coarser meshes than its finest (boxes and planes have nothing to spare).</summary>
     public static bool HasDetail(MeshShape shape) => shape is not (MeshShape.Cube or MeshShape.Plane);
