@@ -59,7 +59,8 @@ public sealed class CommandLineTests : IDisposable
         var lines = File.ReadAllLines(stats);
         Assert.Equal("second\tframes\tmedian_ms\tp99_ms\tstep_ms\talloc_bytes", lines[0]);
         Assert.Matches(@"^# first frame drawn \d+\.\d{3} s after the process started$", lines[1]);
-        Assert.True(lines.Length > 2, $"no second was written: {string.Join("\n", lines)}");
+        // How many whole seconds the run lasts depends on the machine (a fast one runs these
+        // frames in under one); what goes into each is tested on a clock of the test's own.
         var second = 0;
         foreach (var line in lines.Skip(2))
         {

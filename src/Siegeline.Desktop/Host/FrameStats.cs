@@ -14,7 +14,8 @@ public sealed class FrameStats : IDisposable
 {
     public const string Header = "second\tframes\tmedian_ms\tp99_ms\tstep_ms\talloc_bytes";
 
-    private readonly StreamWriter _out;
+    private readonly TextWriter _out;
+    private readonly Func<long> _clock;
     private readonly double[] _frames = new double[16384];
     private readonly char[] _line = new char[128];
     private int _count;
@@ -26,9 +27,11 @@ public sealed class FrameStats : IDisposable
     private int _second;
     private bool _first = true;
 
-    private FrameStats(StreamWriter output)
+    /// <summary>Writes to <paramref name="output"/>, timing by <paramref name="clock"/> (Stopwatch ticks; the stopwatch's own when null).</summary>
+    public FrameStats(TextWriter output, Func<long>? clock = null)
     {
         _out = output;
+        _clock = clock ?? Stopwatch.GetTimestamp;
         _out.WriteLine(Header);
         _out.Flush();
     }
@@ -49,14 +52,14 @@ public sealed class FrameStats : IDisposable
         }
     }
 
-    public void BeginSteps() => _stepStart = Stopwatch.GetTimestamp();
+    public void BeginSteps() => _stepStart = _clock();
 
-    public void EndSteps() => _stepTicks += Stopwatch.GetTimestamp() - _stepStart;
+    public void EndSteps() => _stepTicks += _clock() - _stepStart;
 
     /// <summary>After a frame has been drawn (headless: after a step).</summary>
     public void FrameDone()
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = _clock();
         if (_first)
         {
             _first = false;
