@@ -24,7 +24,6 @@ public sealed class UiSystem
     private int _layoutFrame = -1;
 
     private readonly Comparison<SortKey> _canvasOrder;
-    private Camera? _orderCamera;
 
     /// <summary>
     /// What the drawing order of a canvas is decided by, copied out of it, so the sort compares
@@ -54,12 +53,8 @@ public sealed class UiSystem
         // A world panel of a higher order (a unit's menu) stays over every lower one (the
         // health bars), however near the camera those stand.
         if (a.Mode == CanvasMode.World && a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
-        if (a.Mode == CanvasMode.World && _orderCamera != null)
-        {
-            var da = a.SortDistance;
-            var db = b.SortDistance;
-            if (da != db) return db.CompareTo(da);
-        }
+        // Without a camera every distance is 0, so the panels fall through to the ties below.
+        if (a.Mode == CanvasMode.World && a.SortDistance != b.SortDistance) return b.SortDistance.CompareTo(a.SortDistance);
         return a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order);
     }
 
@@ -155,9 +150,7 @@ public sealed class UiSystem
             var distance = c.Mode == CanvasMode.World && cam != null ? Vector3.DistanceSquared(eye, c.Transform.Position) : 0f;
             _keys[i] = new SortKey { Mode = c.Mode, SortOrder = c.SortOrder, SortDistance = distance, Order = i };
         }
-        _orderCamera = cam;
         _keys.AsSpan(0, n).Sort(_canvasOrder);
-        _orderCamera = null;
         for (var i = 0; i < n; i++) _ordered[i] = _canvases[_keys[i].Order];
 
         var viewProjection = cam?.ViewProjection(screen) ?? Matrix4x4.Identity;
