@@ -119,11 +119,12 @@ public sealed class MeshDataTests
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        // A polygon whose sides are not a multiple of four spans the full width across one
-        // axis only; across the other it falls short, by no more than its outline strays.
-        var shortBy = width * MeshData.OutlineStray(shape, detail) + 0.005f;
-        Assert.InRange(max.X - min.X, width - shortBy, width + 0.005f);
+        // Every level has a vertex at either end of the x axis, so it spans the full width
+        // there; a polygon whose sides are not a multiple of four has none at the ends of the
+        // z axis and falls short across it, by no more than its outline strays.
+        Assert.Equal(width, max.X - min.X, 2);
         Assert.Equal(height, max.Y - min.Y, 2);
+        var shortBy = width * MeshData.OutlineStray(shape, detail) + 0.005f;
         Assert.InRange(max.Z - min.Z, width - shortBy, width + 0.005f);
         Assert.Equal(0f, (min.Y + max.Y) / 2, 3);
 
