@@ -67,8 +67,14 @@ public sealed class MeshData
         MeshShape.Capsule => 0.25f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)),
         MeshShape.Cylinder or MeshShape.Cone or MeshShape.Ring => 0.5f * MathF.Max(axes.X, axes.Z),
         // Boxes and planes have no curve; the half diagonal bounds them.
-        _ => 0.8661f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)),
+        _ => BoundingRadius(axes),
     };
+
+    /// <summary>
+    /// The radius of a sphere round any unit primitive (sqrt(3)/2, a unit cube's half
+    /// diagonal) under a transform whose axes have these lengths.
+    /// </summary>
+    public static float BoundingRadius(Vector3 axes) => 0.8661f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
 
     /// <summary>
     /// How far a level's outline strays inside the true curve at most, as a share of the

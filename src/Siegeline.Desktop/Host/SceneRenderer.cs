@@ -200,12 +200,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var c = r.Color;
             if (c.A <= 0.002f) continue;
             var m = r.Transform.WorldMatrix;
-            // A unit primitive fits a sphere of radius sqrt(3)/2 before scaling.
             var axes = new Vector3(
                 new Vector3(m.M11, m.M12, m.M13).Length(),
                 new Vector3(m.M21, m.M22, m.M23).Length(),
                 new Vector3(m.M31, m.M32, m.M33).Length());
-            var radius = 0.8661f * MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
+            var radius = MeshData.BoundingRadius(axes);
             var centre = m.Translation;
             if (radius <= 0f || !IsVisible(centre, radius)) continue;
             var det = m.GetDeterminant();
