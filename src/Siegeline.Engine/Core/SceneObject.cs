@@ -73,7 +73,7 @@ public sealed class SceneObject
     private void Added(Behaviour c)
     {
         TintChanged();
-        if (c is ITintable && c is not (Image or Label or LineRenderer or MeshRenderer or PointLight)) UntrackedTint = true;
+        if (c is ITintable and not ITintReporting) UntrackedTint = true;
         if (c is Collider)
         {
             // Room on the transform for every collider the object has, made as it is built, so

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Siegeline.Engine;
 
 /// <summary>A two-point line in world space, drawn as a glowing beam. Hidden while disabled.</summary>
-public sealed class LineRenderer : Behaviour, ITintable
+public sealed class LineRenderer : Behaviour, ITintable, ITintReporting
 {
     private Vector3 _p0, _p1;
 

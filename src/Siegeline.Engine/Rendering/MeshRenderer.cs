@@ -1,7 +1,7 @@
 namespace Siegeline.Engine;
 
 /// <summary>A lit primitive drawn with the object's transform. Alpha below 1 draws it translucent.</summary>
-public sealed class MeshRenderer : Behaviour, ITintable
+public sealed class MeshRenderer : Behaviour, ITintable, ITintReporting
 {
     public MeshShape Shape { get; set; } = MeshShape.Cube;
     public Color Color

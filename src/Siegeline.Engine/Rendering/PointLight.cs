@@ -1,7 +1,7 @@
 namespace Siegeline.Engine;
 
 /// <summary>A light at the object's position, drawn as a glow. Off while disabled.</summary>
-public sealed class PointLight : Behaviour, ITintable
+public sealed class PointLight : Behaviour, ITintable, ITintReporting
 {
     public Color Color
     {

@@ -1,7 +1,7 @@
 namespace Siegeline.Engine;
 
 /// <summary>A coloured shape filling its rectangle, optionally cut to a fill amount.</summary>
-public sealed class Image : Behaviour, ITintable
+public sealed class Image : Behaviour, ITintable, ITintReporting
 {
     private float _fill = 1f;
 

@@ -1,7 +1,7 @@
 namespace Siegeline.Engine;
 
 /// <summary>Text drawn inside its rectangle.</summary>
-public sealed class Label : Behaviour, ITintable
+public sealed class Label : Behaviour, ITintable, ITintReporting
 {
     private string _text = "";
     // Text set as characters (a counter, a clock): the string is only made when someone asks
